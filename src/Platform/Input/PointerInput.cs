@@ -1,0 +1,109 @@
+using System.Numerics;
+using PetalSalon.Platform.Core;
+using PetalSalon.Platform.Physics;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scenes;
+
+namespace PetalSalon.Platform.Input;
+
+public enum PointerEventKind : byte { Down, Move, Up }
+
+/// <summary>A pointer event in game-screen pixels (origin top left).</summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, float X, float Y);
+
+/// <summary>Something drawn over the game that takes the pointer while it covers it (an advert).</summary>
+public interface IPointerOverlay
+{
+    bool Covers { get; }
+    void Handle(PointerEvent e, Vector2 world);
+}
+
+/// <summary>
+/// The one pointer (mouse or first finger). Events are queued by the host or a play script and
+/// handed out in order at the start of the frame, so a press and release inside one frame both count.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly Engine _engine;
+    private readonly Queue<PointerEvent> _queue = new();
+    private SceneObject? _held;
+
+    internal PointerInput(Engine engine) => _engine = engine;
+
+    public Vector2 Position { get; private set; }
+    public bool IsDown { get; private set; }
+    public SceneObject? Held => _held;
+
+    /// <summary>Off once a drag tool has started: only one pointer is followed.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Whether the system pointer should be shown.</summary>
+    public bool CursorVisible { get; set; } = true;
+
+    public IPointerOverlay? Overlay { get; set; }
+
+    public void Enqueue(PointerEvent e) => _queue.Enqueue(e);
+
+    public void Enqueue(PointerEventKind kind, Vector2 screen) => _queue.Enqueue(new PointerEvent(kind, screen.X, screen.Y));
+
+    internal void Dispatch()
+    {
+        var lifecycle = _engine.Lifecycle;
+        var pressedOrReleased = false;
+        while (_queue.TryDequeue(out var e))
+        {
+            Position = new Vector2(e.X, e.Y);
+            var world = _engine.Camera.ScreenToWorld(new Vector3(Position, 0));
+            if (Overlay is { Covers: true } overlay && (e.Kind == PointerEventKind.Down || _held is null))
+            {
+                IsDown = e.Kind != PointerEventKind.Up && (e.Kind == PointerEventKind.Down || IsDown);
+                overlay.Handle(e, new Vector2(world.X, world.Y));
+                continue;
+            }
+            switch (e.Kind)
+            {
+                case PointerEventKind.Down:
+                    if (IsDown) break; // a second finger while one is held
+                    IsDown = true;
+                    pressedOrReleased = true;
+                    _held = Pick(new Vector2(world.X, world.Y));
+                    if (_held is not null) lifecycle.DeliverToObject(_held, Callback.Press);
+                    break;
+                case PointerEventKind.Up:
+                    if (!IsDown) break;
+                    IsDown = false;
+                    pressedOrReleased = true;
+                    var held = _held;
+                    _held = null;
+                    if (held is not null && !held.IsDestroyed) lifecycle.DeliverToObject(held, Callback.Release);
+                    break;
+            }
+        }
+        if (!pressedOrReleased && IsDown && _held is { IsDestroyed: false } dragged)
+            lifecycle.DeliverToObject(dragged, Callback.Drag);
+    }
+
+    /// <summary>The object with a live collider under the point that is drawn on top.</summary>
+    public SceneObject? Pick(Vector2 world)
+    {
+        SceneObject? best = null;
+        long bestKey = long.MinValue;
+        var colliders = _engine.Physics.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsLive || !c.Bounds.Contains(world)) continue;
+            var key = DrawKey(c);
+            if (best is null || key > bestKey) { best = c.Object; bestKey = key; }
+        }
+        return best;
+    }
+
+    private static long DrawKey(Collider2D c)
+    {
+        var drawer = c.Object.Get<SpriteDrawer>();
+        return drawer is null
+            ? long.MinValue + c.Sequence
+            : Drawing.SortKey(drawer.SortingLayer, drawer.SortingOrder, drawer.Sequence);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using PetalSalon.Platform.Scenes;
+
+namespace PetalSalon.Platform.Physics;
+
+/// <summary>
+/// One physics step per frame: bodies fall, then overlapping colliders report contacts.
+/// Triggers get begin, stay (every step) and end; solid pairs get collision begin.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Engine _engine;
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<PhysicsBody2D> _bodies = new();
+    private Dictionary<long, (Collider2D A, Collider2D B)> _touching = new();
+    private Dictionary<long, (Collider2D A, Collider2D B)> _touchingNext = new();
+
+    internal PhysicsWorld(Engine engine) => _engine = engine;
+
+    public IReadOnlyList<Collider2D> Colliders => _colliders;
+
+    internal void Add(Collider2D c) => _colliders.Add(c);
+    internal void Remove(Collider2D c) => _colliders.Remove(c);
+    internal void Add(PhysicsBody2D b) => _bodies.Add(b);
+    internal void Remove(PhysicsBody2D b) => _bodies.Remove(b);
+
+    internal void Step(float dt)
+    {
+        foreach (var body in _bodies)
+        {
+            if (!body.IsActiveAndEnabled) continue;
+            body.Velocity += new Vector2(0, -PhysicsBody2D.Gravity * body.GravityScale * dt);
+            body.Transform.Position += new Vector3(body.Velocity * dt, 0);
+        }
+        FindContacts();
+    }
+
+    private void FindContacts()
+    {
+        _touchingNext.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var a = _colliders[i];
+            if (!a.IsLive) continue;
+            var boxA = a.Bounds;
+            for (var j = i + 1; j < _colliders.Count; j++)
+            {
+                var b = _colliders[j];
+                if (!b.IsLive || b.Object == a.Object || !boxA.Overlaps(b.Bounds)) continue;
+                _touchingNext[Key(a, b)] = (a, b);
+            }
+        }
+        var lifecycle = _engine.Lifecycle;
+        foreach (var (key, pair) in _touchingNext)
+        {
+            var trigger = pair.A.IsTrigger || pair.B.IsTrigger;
+            var kind = _touching.ContainsKey(key) ? Contact.TriggerStay : trigger ? Contact.TriggerBegin : Contact.CollisionBegin;
+            if (kind == Contact.TriggerStay && !trigger) continue;
+            Tell(pair.A, pair.B, kind);
+        }
+        foreach (var (key, pair) in _touching)
+        {
+            if (_touchingNext.ContainsKey(key) || !(pair.A.IsTrigger || pair.B.IsTrigger)) continue;
+            if (pair.A.IsRemoved || pair.B.IsRemoved) continue;
+            Tell(pair.A, pair.B, Contact.TriggerEnd);
+        }
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+
+        void Tell(Collider2D a, Collider2D b, Contact kind)
+        {
+            lifecycle.DeliverToObject(a.Object, kind, b);
+            lifecycle.DeliverToObject(b.Object, kind, a);
+        }
+    }
+
+    private static long Key(Collider2D a, Collider2D b) =>
+        ((long)Math.Min(a.Sequence, b.Sequence) << 32) | (uint)Math.Max(a.Sequence, b.Sequence);
+}

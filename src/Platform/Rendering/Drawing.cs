@@ -1,0 +1,141 @@
+using System.Numerics;
+using PetalSalon.Platform.Particles;
+
+namespace PetalSalon.Platform.Rendering;
+
+/// <summary>
+/// Collects everything drawable into the frame's draw list, sorted by layer, then order, then
+/// the order things were added, so equal orders never swap places between frames.
+/// </summary>
+public sealed class Drawing
+{
+    private readonly Engine _engine;
+    private readonly List<SpriteDrawer> _sprites = new();
+    private readonly List<TextLabel> _labels = new();
+    private readonly DrawList _unsorted = new();
+    private SortEntry[] _sort = new SortEntry[256];
+
+    private struct SortEntry : IComparable<SortEntry>
+    {
+        public long Key;
+        public int Index;
+        public readonly int CompareTo(SortEntry other) => Key != other.Key ? Key.CompareTo(other.Key) : Index.CompareTo(other.Index);
+    }
+
+    internal Drawing(Engine engine) => _engine = engine;
+
+    internal void Add(SpriteDrawer s) => _sprites.Add(s);
+    internal void Remove(SpriteDrawer s) => _sprites.Remove(s);
+    internal void Add(TextLabel t) => _labels.Add(t);
+    internal void Remove(TextLabel t) => _labels.Remove(t);
+
+    /// <summary>Extra items drawn above the scene (an advert), added after the scene's own.</summary>
+    public Action<DrawList>? Overlay { get; set; }
+
+    internal static long SortKey(int layer, int order, int sequence) =>
+        ((long)(layer + 32768) << 48) | ((long)(order + 32768 & 0xFFFF) << 32) | (uint)sequence;
+
+    public void Build(DrawList into)
+    {
+        _unsorted.Count = 0;
+        var keys = 0;
+        foreach (var s in _sprites)
+        {
+            if (s.Sprite is null || !s.IsActiveAndEnabled || s.Colour.A <= 0) continue;
+            AddSprite(s);
+            Key(s.SortingLayer, s.SortingOrder, s.Sequence);
+        }
+        foreach (var t in _labels)
+        {
+            if (t.Text.Length == 0 || !t.IsActiveAndEnabled) continue;
+            AddLabel(t);
+            Key(t.SortingLayer, t.SortingOrder, t.Sequence);
+        }
+        foreach (var p in _engine.Particles.Systems)
+        {
+            if (p.ParticleCount == 0 || p.Sprites.Length == 0 || !p.Object.ActiveInHierarchy || p.IsDestroyed) continue;
+            foreach (ref readonly var particle in p.Live)
+            {
+                AddParticle(p, particle);
+                Key(p.SortingLayer, p.SortingOrder, p.Sequence);
+            }
+        }
+        Array.Sort(_sort, 0, keys);
+        into.Count = 0;
+        for (var i = 0; i < keys; i++) into.Next() = _unsorted.Items[_sort[i].Index];
+        Overlay?.Invoke(into);
+
+        void Key(int layer, int order, int sequence)
+        {
+            if (keys == _sort.Length) Array.Resize(ref _sort, keys * 2);
+            _sort[keys] = new SortEntry { Key = SortKey(layer, order, sequence), Index = keys };
+            keys++;
+        }
+    }
+
+    private void AddSprite(SpriteDrawer s)
+    {
+        ref var item = ref _unsorted.Next();
+        var t = s.Transform;
+        var world = t.World;
+        var clip = s.Object.Get<ClipEffect>();
+        var wave = s.Object.Get<WaveEffect>();
+        item = new DrawItem
+        {
+            Kind = DrawKind.Sprite,
+            Sprite = s.Sprite,
+            Position = new Vector2(world.M41, world.M42),
+            RotationDegrees = t.WorldRotationZ,
+            Scale = t.WorldScale2D * s.VisualScale,
+            FlipX = s.FlipX,
+            FlipY = s.FlipY,
+            Colour = s.Colour,
+            ClipRight = clip is { Enabled: true } ? Math.Clamp(clip.ClipRight, 0, 1) : 0,
+            ClipTop = clip is { Enabled: true } ? Math.Clamp(clip.ClipTop, 0, 1) : 0,
+            WaveAmplitude = wave is { Enabled: true, On: true } ? wave.Amplitude : 0,
+            WavePhase = wave is null ? 0 : (float)(_engine.Clock.Now * wave.Speed * MathF.Tau),
+            Layer = s.SortingLayer,
+            Order = s.SortingOrder,
+        };
+    }
+
+    private void AddLabel(TextLabel t)
+    {
+        ref var item = ref _unsorted.Next();
+        var world = t.Transform.World;
+        item = new DrawItem
+        {
+            Kind = DrawKind.Text,
+            Text = t.Text,
+            Position = new Vector2(world.M41, world.M42),
+            RotationDegrees = t.Transform.WorldRotationZ,
+            Scale = t.Transform.WorldScale2D,
+            Colour = t.Colour,
+            TextSize = t.Size,
+            OutlineColour = t.OutlineColour,
+            Outline = t.Outline,
+            Layer = t.SortingLayer,
+            Order = t.SortingOrder,
+        };
+    }
+
+    private void AddParticle(ParticleSystem p, in ParticleSystem.Particle particle)
+    {
+        ref var item = ref _unsorted.Next();
+        var sprite = p.Sprites[particle.SpriteIndex];
+        var life = particle.Age / particle.Life;
+        var size = particle.Size * (1 + (p.EndSize - 1) * life);
+        var alpha = particle.Colour.A * (1 + (p.EndAlpha - 1) * life * life);
+        item = new DrawItem
+        {
+            Kind = DrawKind.Sprite,
+            Sprite = sprite,
+            Position = particle.Position,
+            RotationDegrees = particle.Rotation,
+            Scale = new Vector2(size / MathF.Max(sprite.Height, 1e-4f)),
+            Colour = particle.Colour.WithAlpha(alpha),
+            Layer = p.SortingLayer,
+            Order = p.SortingOrder,
+        };
+    }
+}

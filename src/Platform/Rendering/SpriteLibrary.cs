@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Xml;
+using PetalSalon.Platform.Content;
+
+namespace PetalSalon.Platform.Rendering;
+
+/// <summary>
+/// Sprites by asset name ("tools/soap" is art/tools/soap.svg under the content folder). Only the
+/// SVG's declared size is read here; the host rasterises the picture itself.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    public const float PixelsPerUnit = 72f;
+
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly string? _artFolder;
+
+    public SpriteLibrary(string? artFolder) => _artFolder = artFolder;
+
+    public string? ArtFolder => _artFolder;
+
+    public string PathOf(string name) => System.IO.Path.Combine(_artFolder ?? "", name + ".svg");
+
+    /// <summary>Adds a sprite that has no file (tests, generated shapes).</summary>
+    public Sprite Define(string name, float width, float height)
+    {
+        var sprite = new Sprite(name, width, height);
+        _sprites[name] = sprite;
+        return sprite;
+    }
+
+    public bool TryGet(string name, out Sprite sprite)
+    {
+        if (_sprites.TryGetValue(name, out sprite!)) return true;
+        if (_artFolder is null || !IsSafeName(name)) return false;
+        var path = PathOf(name);
+        if (!File.Exists(path)) return false;
+        var (w, h) = ReadSize(path);
+        sprite = Define(name, w / PixelsPerUnit, h / PixelsPerUnit);
+        return true;
+    }
+
+    public IEnumerable<Sprite> Loaded => _sprites.Values;
+
+    // Asset names come from content files: keep them inside the art folder.
+    private static bool IsSafeName(string name) =>
+        name.Length > 0 && !name.Contains("..") && !System.IO.Path.IsPathRooted(name) && name.IndexOf('\\') < 0;
+
+    private static (float W, float H) ReadSize(string path)
+    {
+        using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+        while (reader.Read())
+        {
+            if (reader.NodeType != XmlNodeType.Element || reader.LocalName != "svg") continue;
+            var viewBox = reader.GetAttribute("viewBox");
+            if (viewBox is not null)
+            {
+                var parts = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length == 4) return (Parse(parts[2], path), Parse(parts[3], path));
+            }
+            return (Parse(reader.GetAttribute("width"), path), Parse(reader.GetAttribute("height"), path));
+        }
+        throw new ContentException(path, "", "no <svg> element");
+    }
+
+    private static float Parse(string? value, string path)
+    {
+        var text = value?.Replace("px", "", StringComparison.Ordinal).Trim();
+        if (text is null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v <= 0)
+            throw new ContentException(path, "", $"unreadable size \"{value}\"");
+        return v;
+    }
+}

@@ -1,0 +1,3 @@
+namespace PetalSalon.Platform.Scripting;
+
+public enum ScriptStatus : byte { Running, Passed, Failed }
