@@ -1,5 +1,16 @@
+using System.Reflection;
+using System.Text.Json;
+using PetalSalon.Game.Effects;
+using PetalSalon.Game.Shell;
+using PetalSalon.Game.Stages;
+using PetalSalon.Game.Tools;
 using PetalSalon.Platform;
+using PetalSalon.Platform.Ads;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scripting;
 using PetalSalon.Platform.Services;
+using PetalSalon.Platform.Sound;
 
 namespace PetalSalon.Game;
 
@@ -11,14 +22,72 @@ public sealed class GameOptions
     public EngineServices Services { get; init; } = new();
     public int StartScene { get; init; }
     /// <summary>Headless and scripted runs: adverts load after a fixed game time.</summary>
-    public bool Deterministic { get; init; }
+    public bool Deterministic { get; init; } = true;
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
 public static class GameBootstrap
 {
+    /// <summary>Every component a scene file may name: the engine's own and the game's.</summary>
+    public static ComponentRegistry Components()
+    {
+        var registry = new ComponentRegistry();
+        registry.Register<ads>();
+        registry.Register<loadinterad>();
+        registry.Register<loading>();
+        registry.Register<main_menu>();
+        registry.Register<AdManager>();
+        registry.Register<selection>();
+        registry.Register<cleaning>();
+        registry.Register<Drag>();
+        registry.Register<playparticles>();
+        registry.Register<ArrowEffect>();
+        registry.Register<ButtonEffect>();
+        registry.Register<DownArrowEffect>();
+        registry.Register<LeftArrowEffect>();
+        registry.Register<ScaleBtnEffect>();
+        registry.Register<PlayButtonTween>();
+        registry.Register<punchScale>();
+        registry.Register<Rotation>();
+        registry.Register<RotationAnim>();
+        registry.Register<CloudMovement>();
+        registry.Register<rotation>();
+        registry.Register<randomParticleRotation>();
+        registry.Register<ReverseNormals>();
+        return registry;
+    }
+
+    /// <summary>The engine with its content wired in; throws <see cref="ContentException"/> for bad content.</summary>
     public static Engine Create(GameOptions options)
     {
-        throw new NotImplementedException("scenes arrive with the scene loader");
+        var sprites = new SpriteLibrary(Path.Combine(options.ContentRoot, "art"));
+        var sounds = new SoundLibrary(Path.Combine(options.ContentRoot, "sounds"));
+        var scenes = new FileSceneSource(Path.Combine(options.ContentRoot, "scenes"), Components(), sprites, sounds);
+        var engine = new Engine(new EngineSetup
+        {
+            Seed = options.Seed, Scenes = scenes, Sprites = sprites, Sounds = sounds, Services = options.Services,
+        });
+        AdvertSdk.Of(engine).Deterministic = options.Deterministic;
+        engine.Scenes.LoadNow(options.StartScene);
+        return engine;
+    }
+
+    /// <summary>What play scripts may ask of this game: its state fields and the advert's close button.</summary>
+    public static ScriptContext ScriptContext(Engine engine)
+    {
+        var sdk = AdvertSdk.Of(engine);
+        var context = new ScriptContext { ReadFlag = ReadGameState };
+        context.Targets["advert"] = part => part == "close" ? sdk.CloseButton : null;
+        context.Checks["advert"] = expected =>
+            sdk.IsCovering == (expected.ValueKind == JsonValueKind.True) ? null : $"advert is {(sdk.IsCovering ? "showing" : "not showing")}";
+        context.Checks["banner"] = expected =>
+            sdk.IsBannerShown == (expected.ValueKind == JsonValueKind.True) ? null : $"banner is {(sdk.IsBannerShown ? "showing" : "not showing")}";
+        return context;
+    }
+
+    private static (bool, object?) ReadGameState(string field)
+    {
+        var info = typeof(GameManager).GetField(field, BindingFlags.Public | BindingFlags.Instance);
+        return info is null ? (false, null) : (true, info.GetValue(GameManager.Instance));
     }
 }

@@ -11,11 +11,11 @@ public enum PointerEventKind : byte { Down, Move, Up }
 /// <summary>A pointer event in game-screen pixels (origin top left).</summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, float X, float Y);
 
-/// <summary>Something drawn over the game that takes the pointer while it covers it (an advert).</summary>
+/// <summary>Something drawn over the game (an advert) that may take pointer events before the scene sees them.</summary>
 public interface IPointerOverlay
 {
-    bool Covers { get; }
-    void Handle(PointerEvent e, Vector2 world);
+    /// <summary>Handles the event and returns true when it was the overlay's to take.</summary>
+    bool Take(PointerEvent e, Vector2 world);
 }
 
 /// <summary>
@@ -54,10 +54,9 @@ public sealed class PointerInput
         {
             Position = new Vector2(e.X, e.Y);
             var world = _engine.Camera.ScreenToWorld(new Vector3(Position, 0));
-            if (Overlay is { Covers: true } overlay && (e.Kind == PointerEventKind.Down || _held is null))
+            if (_held is null && Overlay is { } overlay && overlay.Take(e, new Vector2(world.X, world.Y)))
             {
-                IsDown = e.Kind != PointerEventKind.Up && (e.Kind == PointerEventKind.Down || IsDown);
-                overlay.Handle(e, new Vector2(world.X, world.Y));
+                if (e.Kind != PointerEventKind.Move) IsDown = e.Kind == PointerEventKind.Down;
                 continue;
             }
             switch (e.Kind)

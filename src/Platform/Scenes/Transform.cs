@@ -67,8 +67,14 @@ public sealed class Transform
         {
             var parent = Owner.Parent;
             if (parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(parent.Transform.World, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            var m = parent.Transform.World;
+            if (Matrix4x4.Invert(m, out var inverse)) { LocalPosition = Vector3.Transform(value, inverse); return; }
+            // A parent flattened to z scale 0 (an indicator shown at (1, 1, 0)): solve in the plane.
+            var det = m.M11 * m.M22 - m.M21 * m.M12;
+            if (det == 0) return;
+            var dx = value.X - m.M41;
+            var dy = value.Y - m.M42;
+            LocalPosition = new Vector3((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det, LocalPosition.Z);
         }
     }
 

@@ -1,0 +1,27 @@
+using PetalSalon.Platform.Scenes;
+
+namespace PetalSalon.Game.Shell;
+
+/// <summary>The main menu: Play (with an interstitial first), the privacy page, rating, and a fresh menu.</summary>
+public class main_menu : Component
+{
+    public AdManager veltoads;
+
+    public main_menu() => veltoads = new AdManager(this);
+
+    protected override void OnStart() => veltoads.ShowBanner();
+
+    public void btn()
+    {
+        Find("ads").Require<ads>().showinterad();
+        Invoke(nameof(w8), 1.5f);
+    }
+
+    public void w8() => Engine.Scenes.Load(Engine.Scenes.CurrentIndex + 1);
+
+    public void puzzle() => Engine.Scenes.Load(1);
+
+    public void privacypolicy() => Engine.Services.Urls.Open(Settings.PrivacyPolicyUrl);
+
+    public void like() => Engine.Services.Urls.Open(Settings.StoreListingUrl);
+}

@@ -1,0 +1,38 @@
+using PetalSalon.Platform.Particles;
+using PetalSalon.Platform.Scenes;
+using PetalSalon.Platform.Sound;
+using PetalSalon.Platform.Toolkit;
+using PetalSalon.Platform.Tweens;
+
+namespace PetalSalon.Game.Stages;
+
+/// <summary>The customer choice: one tap celebrates, freezes the six customers and grows the panel in.</summary>
+public class selection : Component
+{
+    private static readonly string[] Customers = ["01", "02", "03", "04", "05", "06"];
+
+    public void p1() => Choose();
+    public void p2() => Choose();
+    public void p3() => Choose();
+    public void p4() => Choose();
+    public void p5() => Choose();
+    public void p6() => Choose();
+
+    private void Choose()
+    {
+        Find("done_s").Require<ParticleSystem>().Play();
+        Find("done_s").Require<SoundSource>().Play();
+        foreach (var name in Customers) Find(name).Require<ToolkitButton>().Enabled = false;
+        foreach (var name in Customers) Engine.Tweens.Stop(Find(name));
+        popup();
+    }
+
+    public void popup() =>
+        Engine.Tweens.Run(Find("bg2"), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 1f, Delay = 1f, Ease = EaseKind.EaseOutBounce });
+
+    public void take_away() => Invoke(nameof(next), 0.3f);
+
+    public void dining() => Invoke(nameof(next), 0.3f);
+
+    public void next() => Engine.Scenes.Load(4);
+}

@@ -1,0 +1,58 @@
+namespace PetalSalon.Game.Tools;
+
+public partial class Drag
+{
+    private delegate void Rule(Drag tool);
+
+    /// <summary>One test of a chain: the tool name, its rule (null until that tool's stage is built), and a scene it is limited to.</summary>
+    private readonly record struct Link(string Tool, Rule? Rule, int OnlyInScene = -1);
+
+    // Every test runs in turn; a match runs its rule and the chain goes on. Nothing ends a chain early.
+    private static readonly Link[] PressChain =
+    [
+        new("p12", null), new("p13", null), new("p14", null), new("p15", null),
+        new("broom", null), new("jala", null), new("belcha", null), new("spray", null),
+        new("p2", null), new("p3", null), new("p4", null), new("p5", null), new("p6", null),
+        new("soap", FaceCleaningRules.SoapPress),
+        new("cloth", FaceCleaningRules.ClothPress),
+        new("brush", FaceCleaningRules.BrushPress),
+        new("tool1", null), new("tool2", null), new("tool3", null), new("tool11", null), new("tool22", null),
+        new("shower", FaceCleaningRules.ShowerPress),
+        new("dryer", FaceCleaningRules.DryerPress),
+        new("perfume", FaceCleaningRules.PerfumePress),
+        new("zoom", null), new("comb", null), new("saw", null), new("duster", null),
+    ];
+
+    private static readonly Link[] DragChain =
+    [
+        new("p12", null), new("p13", null), new("p14", null), new("p15", null),
+        new("jala", null), new("belcha", null), new("spray", null, OnlyInScene: 2),
+        new("p2", null), new("p3", null), new("p4", null), new("p5", null), new("p6", null),
+        new("soap", FaceCleaningRules.SoapDrag),
+        new("shower", FaceCleaningRules.ShowerDrag),
+        new("brush", FaceCleaningRules.BrushDrag),
+        new("cloth", FaceCleaningRules.ClothDrag),
+        new("brush", FaceCleaningRules.BrushDrag), // the brush's second full pass of the frame
+        new("dryer", FaceCleaningRules.DryerDrag),
+        new("perfume", FaceCleaningRules.PerfumeDrag),
+        new("tool2", null),
+    ];
+
+    private static readonly Link[] ReleaseChain =
+    [
+        new("soap", FaceCleaningRules.SoapRelease),
+        new("cloth", FaceCleaningRules.ClothRelease),
+        new("shower", FaceCleaningRules.ShowerRelease),
+        new("brush", FaceCleaningRules.BrushRelease),
+        new("tool1", null), new("tool2", null), new("tool11", null), new("tool22", null), new("tool3", null),
+    ];
+
+    private void RunChain(Link[] chain)
+    {
+        foreach (var link in chain)
+        {
+            if (link.OnlyInScene >= 0 && Engine.Scenes.CurrentIndex != link.OnlyInScene) continue;
+            if (Object.Name == link.Tool) link.Rule?.Invoke(this);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+namespace PetalSalon.Platform.Ads;
+
+/// <summary>A request for an advert; the house adverts take no targeting, so it carries nothing.</summary>
+public sealed class AdRequest
+{
+    private AdRequest() { }
+
+    public sealed class Builder
+    {
+        public AdRequest Build() => new();
+    }
+}
+
+public sealed class InitializationStatus;
+
+public enum AdSize : byte { Banner }
+
+public enum AdPosition : byte { Top, Bottom }
+
+/// <summary>A full-screen advert: load it, ask whether it loaded, show it once.</summary>
+public sealed class InterstitialAd
+{
+    private readonly AdvertSdk _sdk;
+
+    internal InterstitialAd(AdvertSdk sdk, string unitId)
+    {
+        _sdk = sdk;
+        UnitId = unitId;
+    }
+
+    public string UnitId { get; }
+    internal string? Card { get; set; }
+    internal bool Used { get; set; }
+
+    /// <summary>Starts loading and returns at once; the result arrives between frames.</summary>
+    public void LoadAd(AdRequest request) => _sdk.StartLoad(this);
+
+    public bool IsLoaded() => Card is not null && !Used;
+
+    /// <summary>Covers the game with the advert and returns at once.</summary>
+    public void Show() => _sdk.Show(this);
+}
+
+/// <summary>A strip advert that shows itself at its position once loaded.</summary>
+public sealed class BannerView
+{
+    private readonly AdvertSdk _sdk;
+
+    internal BannerView(AdvertSdk sdk, string unitId, AdSize size, AdPosition position)
+    {
+        _sdk = sdk;
+        UnitId = unitId;
+        Size = size;
+        Position = position;
+    }
+
+    public string UnitId { get; }
+    public AdSize Size { get; }
+    public AdPosition Position { get; }
+    public bool IsShown { get; internal set; }
+
+    public void LoadAd(AdRequest request) => _sdk.StartLoad(this);
+}

@@ -1,0 +1,48 @@
+using PetalSalon.Platform.Meshes;
+using PetalSalon.Platform.Particles;
+using PetalSalon.Platform.Physics;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scenes;
+using PetalSalon.Platform.Sound;
+using PetalSalon.Platform.Toolkit;
+
+namespace PetalSalon.Platform.Content;
+
+/// <summary>
+/// The component kinds a scene file may name. Nothing outside this list can be made from a
+/// file, so content cannot instantiate arbitrary types.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, (Type Type, Func<Component> Make)> _kinds = new(StringComparer.Ordinal);
+
+    public ComponentRegistry()
+    {
+        Register<SpriteRenderer>();
+        Register<ToolkitSprite>();
+        Register<TextLabel>();
+        Register<ClipEffect>();
+        Register<WaveEffect>();
+        Register<BoxCollider2D>();
+        Register<PhysicsBody2D>();
+        Register<SoundSource>();
+        Register<ParticleSystem>();
+        Register<ToolkitButton>();
+        Register<SpriteAnimator>();
+        Register<AnimationComponent>();
+        Register<MeshFilter>();
+        Register<MeshCollider>();
+    }
+
+    public void Register<T>() where T : Component, new() => _kinds[typeof(T).Name] = (typeof(T), static () => new T());
+
+    public bool TryGet(string name, out Type type, out Func<Component> make)
+    {
+        if (_kinds.TryGetValue(name, out var kind)) { type = kind.Type; make = kind.Make; return true; }
+        type = null!;
+        make = null!;
+        return false;
+    }
+
+    public IEnumerable<string> Names => _kinds.Keys;
+}
