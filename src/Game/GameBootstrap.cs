@@ -36,6 +36,7 @@ public static class GameBootstrap
         registry.Register<loadinterad>();
         registry.Register<loading>();
         registry.Register<main_menu>();
+        registry.Register<comingsoon>();
         registry.Register<AdManager>();
         registry.Register<selection>();
         registry.Register<cleaning>();

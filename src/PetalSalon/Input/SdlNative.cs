@@ -1,0 +1,64 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace PetalSalon.Host.Input;
+
+/// <summary>The few SDL2 calls MonoGame does not expose, bound to the SDL library MonoGame ships.</summary>
+internal static unsafe partial class SdlNative
+{
+    private const string Library = "SDL2";
+
+    public const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    public const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    /// <summary>The "which" of mouse events that SDL makes up from touches.</summary>
+    public const uint TouchMouseId = uint.MaxValue;
+    public const byte ButtonLeft = 1;
+
+    static SdlNative() => NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, Resolve);
+
+    // Load the very library MonoGame loaded, so the watch sees the events MonoGame pumps.
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Library) return IntPtr.Zero;
+        foreach (var candidate in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+            if (NativeLibrary.TryLoad(candidate, assembly, path, out var handle)) return handle;
+        return IntPtr.Zero;
+    }
+
+    [LibraryImport(Library, EntryPoint = "SDL_AddEventWatch")]
+    public static partial void AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
+
+    [LibraryImport(Library, EntryPoint = "SDL_DelEventWatch")]
+    public static partial void DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
+
+    [LibraryImport(Library, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SetClipboardText(string text);
+
+    [StructLayout(LayoutKind.Explicit)]
+    public struct MouseMotionEvent
+    {
+        [FieldOffset(0)] public uint Type;
+        [FieldOffset(12)] public uint Which;
+        [FieldOffset(20)] public int X;
+        [FieldOffset(24)] public int Y;
+    }
+
+    [StructLayout(LayoutKind.Explicit)]
+    public struct MouseButtonEvent
+    {
+        [FieldOffset(0)] public uint Type;
+        [FieldOffset(12)] public uint Which;
+        [FieldOffset(16)] public byte Button;
+        [FieldOffset(20)] public int X;
+        [FieldOffset(24)] public int Y;
+    }
+
+    [StructLayout(LayoutKind.Explicit)]
+    public struct TouchFingerEvent
+    {
+        [FieldOffset(0)] public uint Type;
+        [FieldOffset(16)] public long FingerId;
+        [FieldOffset(24)] public float X;
+        [FieldOffset(28)] public float Y;
+    }
+}

@@ -1,0 +1,33 @@
+using PetalSalon.Game;
+using PetalSalon.Platform;
+using PetalSalon.Platform.Scripting;
+
+namespace PetalSalon.Tests.Support;
+
+/// <summary>Finds the repository's content and play scripts, and runs the real game headless.</summary>
+public static class Content
+{
+    public static string RepoRoot { get; } = FindRoot();
+
+    public static string ContentRoot => Path.Combine(RepoRoot, "content");
+
+    public static string ScriptPath(string name) => Path.Combine(RepoRoot, "tests", "scripts", name);
+
+    public static Engine Game(int startScene = 0, int seed = 1) =>
+        GameBootstrap.Create(new GameOptions { ContentRoot = ContentRoot, StartScene = startScene, Seed = seed });
+
+    /// <summary>Runs a play script against a fresh game; returns the runner for its report.</summary>
+    public static ScriptRunner RunScript(string scriptText, Engine engine, string name = "inline")
+    {
+        var runner = new ScriptRunner(PlayScript.Parse(scriptText, name), engine, GameBootstrap.ScriptContext(engine));
+        runner.RunToEnd();
+        return runner;
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "scenes"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+    }
+}
