@@ -7,29 +7,29 @@ namespace PetalSalon.Host.Services;
 /// Opens allowed links with the desktop's opener, started directly (never through a shell) with
 /// the address as one argument. A headless run only logs them.
 /// </summary>
-public sealed class DesktopUrlOpener(EngineLog log, bool headless) : IUrlOpener
+public sealed class DesktopUrlOpener(Action<string> log, bool headless) : IUrlOpener
 {
     public void Open(string url)
     {
         var target = LinkPolicy.ToOpenable(url);
         if (target is null)
         {
-            log.Write($"link refused: {url}");
+            log($"link refused: {url}");
             return;
         }
         if (headless)
         {
-            log.Write($"link not opened (headless): {target}");
+            log($"link not opened (headless): {target}");
             return;
         }
         try
         {
             using var process = Process.Start(StartInfoFor(target));
-            log.Write($"link opened: {target}");
+            log($"link opened: {target}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Write($"link not opened ({e.Message}): {target}");
+            log($"link not opened ({e.Message}): {target}");
         }
     }
 

@@ -1,0 +1,89 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using PetalSalon.Host.Window;
+using PetalSalon.Platform.Rendering;
+using Colour = PetalSalon.Platform.Core.Colour;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace PetalSalon.Host.Drawing;
+
+/// <summary>
+/// Draws the engine's draw list with one sprite batch: sprites with their tint, flips, rotation,
+/// scale, clipping and ripple, and text. Nothing is drawn outside the game screen.
+/// </summary>
+public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text)
+{
+    /// <summary>Bands a rippling sprite is cut into; enough to read as a smooth wave.</summary>
+    public const int WaveBands = 24;
+
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private readonly SpriteBatch _batch = new(device);
+
+    public void Draw(DrawList list, Letterbox box, Camera camera)
+    {
+        device.ScissorRectangle = new XnaRectangle(box.X, box.Y, box.Width, box.Height);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
+        var items = list.AsSpan();
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Colour.A <= 0) continue;
+            var gameScreen = camera.WorldToScreen(new System.Numerics.Vector3(item.Position, 0));
+            var at = box.ToWindow(gameScreen);
+            var centre = new Vector2(at.X, at.Y);
+            var rotation = -MathHelper.ToRadians(item.RotationDegrees);
+            if (item.Kind == DrawKind.Text) DrawText(item, centre, rotation, box.PixelsPerUnit);
+            else if (item.Sprite is not null) DrawSprite(item, centre, rotation, box.PixelsPerUnit);
+        }
+        _batch.End();
+    }
+
+    private void DrawText(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit)
+    {
+        if (string.IsNullOrEmpty(item.Text)) return;
+        var scaleY = MathF.Abs(item.Scale.Y);
+        var widthScale = scaleY > 1e-6f ? item.Scale.X / scaleY : 0;
+        text.Draw(_batch, item.Text, centre, item.TextSize * pixelsPerUnit * scaleY, widthScale, rotation,
+            Premultiplied(item.Colour), item.Outline * pixelsPerUnit * scaleY, Premultiplied(item.OutlineColour, item.Colour.A));
+    }
+
+    private void DrawSprite(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit)
+    {
+        var sprite = item.Sprite!;
+        var texture = textures.Get(sprite);
+        if (texture is null) return;
+        int texW = texture.Width, texH = texture.Height;
+        var visibleW = (int)MathF.Round(texW * (1 - item.ClipRight));
+        var top = (int)MathF.Round(texH * item.ClipTop);
+        if (visibleW <= 0 || top >= texH) return;
+        // Texels to window pixels; a flip mirrors about the sprite's pivot.
+        var scale = new Vector2(
+            sprite.Width * pixelsPerUnit * item.Scale.X / texW * (item.FlipX ? -1 : 1),
+            sprite.Height * pixelsPerUnit * item.Scale.Y / texH * (item.FlipY ? -1 : 1));
+        var colour = Premultiplied(item.Colour);
+        if (item.WaveAmplitude == 0)
+        {
+            var source = new XnaRectangle(0, top, visibleW, texH - top);
+            _batch.Draw(texture, centre, source, colour, rotation, new Vector2(texW / 2f, texH / 2f - top), scale, SpriteEffects.None, 0);
+            return;
+        }
+        var sideways = new Vector2(MathF.Cos(rotation), MathF.Sin(rotation)) * scale.X;
+        var bandHeight = Math.Max(1, (texH - top + WaveBands - 1) / WaveBands);
+        for (var y = top; y < texH; y += bandHeight)
+        {
+            var h = Math.Min(bandHeight, texH - y);
+            var along = (y + h / 2f) / texH;
+            var shift = item.WaveAmplitude * texW * MathF.Sin(item.WavePhase + along * MathF.Tau);
+            var source = new XnaRectangle(0, y, visibleW, h);
+            _batch.Draw(texture, centre + sideways * shift, source, colour, rotation, new Vector2(texW / 2f, texH / 2f - y), scale, SpriteEffects.None, 0);
+        }
+    }
+
+    /// <summary>The batch blends premultiplied colour, as the textures are.</summary>
+    public static Color Premultiplied(Colour c, float extraAlpha = 1f)
+    {
+        var a = Math.Clamp(c.A * extraAlpha, 0, 1);
+        return new Color(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+    }
+}

@@ -1,0 +1,48 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace PetalSalon.Host.Drawing;
+
+/// <summary>Lines of text in the game's rounded font, centred on a point, with an outline drawn around them.</summary>
+public sealed class TextDrawer : IDisposable
+{
+    public const string FontFile = "fonts/Comfortaa-Bold.ttf";
+
+    private const int MaxFontPixels = 512;
+
+    private static readonly Vector2[] Around =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
+
+    private readonly FontSystem _fonts;
+    private readonly float _lineHeightPerPixel;
+
+    public TextDrawer(string fontPath)
+    {
+        _fonts = new FontSystem();
+        _fonts.AddFont(File.ReadAllBytes(fontPath));
+        _lineHeightPerPixel = _fonts.GetFont(100).LineHeight / 100f;
+    }
+
+    /// <param name="lineHeight">Height of a line in window pixels.</param>
+    /// <param name="outline">Outline thickness in window pixels; 0 for none.</param>
+    public void Draw(SpriteBatch batch, string text, Vector2 centre, float lineHeight, float widthScale, float rotation,
+                     Color fill, float outline, Color outlineColour)
+    {
+        var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
+        if (pixels < 1) return;
+        var size = Math.Min(pixels, MaxFontPixels);
+        var font = _fonts.GetFont(size);
+        // Beyond the largest font size the glyphs are scaled up instead.
+        var scale = new Vector2(widthScale, 1f) * (pixels / (float)size);
+        var origin = font.MeasureString(text) / 2f;
+        if (outline > 0 && outlineColour.A > 0)
+            foreach (var direction in Around)
+                font.DrawText(batch, text, centre + direction * outline, outlineColour, rotation, origin, scale);
+        font.DrawText(batch, text, centre, fill, rotation, origin, scale);
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace PetalSalon.Host.Hosting;
+
+/// <summary>The measuring mode's figures: step and draw times, garbage per frame, memory.</summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames at the end of the run that count as steady state for garbage.</summary>
+    public const int SteadyFrames = 300;
+
+    private readonly List<double> _stepMs = new(1 << 14);
+    private readonly List<double> _drawMs = new(1 << 14);
+    private readonly long[] _allocated = new long[SteadyFrames + 1];
+    private readonly List<(int Scene, long Managed, long WorkingSet)> _loads = new();
+    private long _frames;
+
+    public TimeSpan? FirstFrame { get; set; }
+
+    public static double Milliseconds(long startTimestamp) => Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
+
+    public void Step(double ms)
+    {
+        _stepMs.Add(ms);
+        _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void Draw(double ms) => _drawMs.Add(ms);
+
+    /// <summary>Memory once the scene is in, after a full collection so that loads compare fairly.</summary>
+    public void SceneLoaded(int scene)
+    {
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = Process.GetCurrentProcess();
+        _loads.Add((scene, managed, self.WorkingSet64));
+    }
+
+    public IEnumerable<string> Report()
+    {
+        var c = CultureInfo.InvariantCulture;
+        yield return $"frames: {_frames}";
+        yield return $"draws: {_drawMs.Count}";
+        if (FirstFrame is { } first) yield return string.Create(c, $"first frame after process start ms: {first.TotalMilliseconds:0}");
+        yield return string.Create(c, $"step ms median: {Percentile(_stepMs, 0.5):0.000}");
+        yield return string.Create(c, $"step ms p99: {Percentile(_stepMs, 0.99):0.000}");
+        yield return string.Create(c, $"draw ms median: {Percentile(_drawMs, 0.5):0.000}");
+        yield return string.Create(c, $"draw ms p99: {Percentile(_drawMs, 0.99):0.000}");
+        var window = (int)Math.Min(_frames - 1, SteadyFrames);
+        if (window > 0)
+        {
+            var last = _allocated[(_frames - 1) % _allocated.Length];
+            var earlier = _allocated[(_frames - 1 - window) % _allocated.Length];
+            yield return string.Create(c, $"allocated bytes per frame (last {window} frames): {(last - earlier) / (double)window:0}");
+        }
+        yield return $"gc gen0: {GC.CollectionCount(0)}";
+        yield return $"gc gen1: {GC.CollectionCount(1)}";
+        yield return $"gc gen2: {GC.CollectionCount(2)}";
+        foreach (var (index, (scene, managed, workingSet)) in _loads.Index())
+            yield return string.Create(c, $"after load {index + 1} (scene {scene}) managed MB: {managed / 1048576.0:0.0}, working set MB: {workingSet / 1048576.0:0.0}");
+        using var self = Process.GetCurrentProcess();
+        yield return string.Create(c, $"peak working set MB: {self.PeakWorkingSet64 / 1048576.0:0.0}");
+    }
+
+    public static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(p * sorted.Length) - 1)];
+    }
+}

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using PetalSalon.Host.Cli;
+using PetalSalon.Host.Drawing;
+using PetalSalon.Host.Hosting;
+using PetalSalon.Host.Input;
+using PetalSalon.Host.Services;
+using PetalSalon.Host.Sound;
+using PetalSalon.Platform.Rendering;
+
+namespace PetalSalon.Host.Window;
+
+/// <summary>
+/// The desktop window: steps the game at a fixed 60 Hz from real time, feeds it the pointer,
+/// mirrors its sound and draws its draw list letterboxed into the window.
+/// </summary>
+public sealed class PetalGame : Microsoft.Xna.Framework.Game
+{
+    public static readonly Color LetterboxColour = new(0x2E, 0x1F, 0x35);
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly GameSession _session;
+    private readonly DesktopShareBridge _share;
+    private readonly string _contentRoot;
+    private readonly string _dataFolder;
+    private readonly FixedStepper _stepper = new();
+    private readonly DrawList _drawList = new();
+    private SdlPointerWatch? _pointer;
+    private SpriteTextures? _textures;
+    private TextDrawer? _text;
+    private DrawListRenderer? _renderer;
+    private FrameGrabber? _grabber;
+    private MonoGameVoices? _voices;
+    private SoundMirror? _sound;
+    private KeyboardState _keys;
+    private bool _muted;
+    private bool _resizing;
+    private Point _windowedSize;
+    private bool _firstFrameShown;
+
+    public PetalGame(GameSession session, HostOptions options, DesktopShareBridge share, string contentRoot, string dataFolder)
+    {
+        _session = session;
+        _share = share;
+        _contentRoot = contentRoot;
+        _dataFolder = dataFolder;
+        _windowedSize = new Point(options.Width, options.Height);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.Fullscreen,
+        };
+        IsFixedTimeStep = false;
+        // The game keeps time in the background too; only its sound pauses.
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = "Petal Salon";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => _sound?.Continue();
+        Deactivated += (_, _) => _sound?.Suspend();
+        if (options.Mute) session.Engine.Audio.Muted = true;
+    }
+
+    private Letterbox Box => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _pointer = new SdlPointerWatch();
+        _share.Clipboard = text => SdlNative.SetClipboardText(text) == 0;
+        var engine = _session.Engine;
+        _voices = MonoGameVoices.TryOpen(engine.Sounds.PathOf, engine.Log);
+        if (_voices is not null) _sound = new SoundMirror(_voices);
+        ApplyMute();
+    }
+
+    protected override void LoadContent()
+    {
+        var engine = _session.Engine;
+        var cache = new RasterCache(Path.Combine(_dataFolder, "cache", "rasters"));
+        _textures = new SpriteTextures(GraphicsDevice, engine.Sprites.PathOf, cache, engine.Log) { Density = Box.PixelsPerUnit };
+        _text = new TextDrawer(Path.Combine(_contentRoot, TextDrawer.FontFile));
+        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text);
+        _grabber = new FrameGrabber(GraphicsDevice);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_session.Finished)
+        {
+            // A capture asked for on the last frame is still drawn before leaving.
+            if (!_session.Capture.HasPending) Exit();
+            return;
+        }
+        HandleKeys();
+        FeedPointer();
+        var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
+        for (var i = 0; i < steps && !_session.Finished; i++) _session.Step();
+        _sound?.Sync(_session.Engine.Audio.Sources);
+        ApplyMute();
+        IsMouseVisible = _session.Engine.Pointer.CursorVisible;
+        if (steps == 0 && !_session.Capture.HasPending)
+        {
+            // Nothing new to show: give the time back instead of drawing the same frame again.
+            SuppressDraw();
+            Thread.Sleep(1);
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var box = Box;
+        var engine = _session.Engine;
+        var textures = _textures!;
+        textures.Density = box.PixelsPerUnit;
+        if (_session.TakeSceneLoaded()) textures.Prefetch(engine.Sprites.Loaded);
+        textures.UploadFinished();
+
+        var grabbing = _session.Capture.HasPending;
+        var started = Stopwatch.GetTimestamp();
+        var back = GraphicsDevice.PresentationParameters;
+        if (grabbing) _grabber!.Begin(back.BackBufferWidth, back.BackBufferHeight);
+        GraphicsDevice.Clear(LetterboxColour);
+        engine.BuildDrawList(_drawList);
+        _renderer!.Draw(_drawList, box, engine.Camera);
+        _session.Stats?.Draw(FrameStats.Milliseconds(started));
+        if (grabbing) WriteCaptures(_grabber!.End(), back.BackBufferWidth, back.BackBufferHeight);
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_firstFrameShown) return;
+        _firstFrameShown = true;
+        using var self = Process.GetCurrentProcess();
+        var sinceStart = DateTime.Now - self.StartTime;
+        if (_session.Stats is not null) _session.Stats.FirstFrame = sinceStart;
+    }
+
+    private void WriteCaptures(byte[] pixels, int width, int height)
+    {
+        foreach (var path in _session.Capture.TakePending())
+        {
+            try
+            {
+                PngWriter.WriteOpaque(path, pixels, width, height);
+                _session.Engine.Log.Write($"captured {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _session.Engine.Log.Write($"capture not written to {path}: {e.Message}");
+            }
+        }
+    }
+
+    private void FeedPointer()
+    {
+        var box = Box;
+        var client = Window.ClientBounds;
+        var back = GraphicsDevice.PresentationParameters;
+        // Window points to back-buffer pixels (they differ on high-density screens).
+        var toPixels = new Vector2(back.BackBufferWidth / (float)Math.Max(1, client.Width), back.BackBufferHeight / (float)Math.Max(1, client.Height));
+        while (_pointer!.TryTake(out var e))
+        {
+            var window = e.Normalised
+                ? new System.Numerics.Vector2(e.X * back.BackBufferWidth, e.Y * back.BackBufferHeight)
+                : new System.Numerics.Vector2(e.X * toPixels.X, e.Y * toPixels.Y);
+            _session.Engine.Pointer.Enqueue(e.Kind, box.ToGame(window));
+        }
+    }
+
+    private void HandleKeys()
+    {
+        var keys = Keyboard.GetState();
+        bool Pressed(Keys k) => keys.IsKeyDown(k) && !_keys.IsKeyDown(k);
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) SetFullScreen(!_graphics.IsFullScreen);
+        if (Pressed(Keys.Escape) && _graphics.IsFullScreen) SetFullScreen(false);
+        if (Pressed(Keys.M)) _session.Engine.Audio.Muted = !_session.Engine.Audio.Muted;
+        _keys = keys;
+    }
+
+    private void ApplyMute()
+    {
+        var muted = _session.Engine.Audio.Muted;
+        if (_voices is null || muted == _muted) return;
+        _muted = muted;
+        MonoGameVoices.Muted = muted;
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        _resizing = true;
+        if (!on)
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        _graphics.IsFullScreen = on;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0) return;
+        if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        _windowedSize = new Point(client.Width, client.Height);
+        _graphics.PreferredBackBufferWidth = client.Width;
+        _graphics.PreferredBackBufferHeight = client.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    protected override void UnloadContent()
+    {
+        _pointer?.Dispose();
+        _grabber?.Dispose();
+        _textures?.Dispose();
+        _text?.Dispose();
+        _voices?.Dispose();
+        base.UnloadContent();
+    }
+}
