@@ -59,7 +59,8 @@ public static class Program
             engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
             engine.Log.Sink = new StdoutLogSink();
             foreach (var line in pending) engine.Log.Write(line);
-            script = options.Script is null ? null : new ScriptRunner(PlayScript.Load(options.Script), engine, new ScriptContext());
+            script = options.Script is null ? null : new ScriptRunner(PlayScript.Load(options.Script), engine,
+                    options.Demo ? new ScriptContext() : GameBootstrap.ScriptContext(engine));
         }
         catch (ContentException e)
         {

@@ -1,3 +1,5 @@
+using PetalSalon.Game;
+using PetalSalon.Platform.Scripting;
 using PetalSalon.Tests.Support;
 
 namespace PetalSalon.Tests;
@@ -19,7 +21,16 @@ public class PlayScriptTests
     public void Script_passes(string name)
     {
         var engine = Content.Game();
-        var runner = Content.RunScript(File.ReadAllText(Content.ScriptPath(name)), engine, name);
-        Assert.True(runner.Status == Platform.Scripting.ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
+        var runner = new ScriptRunner(PlayScript.Load(Content.ScriptPath(name)), engine, GameBootstrap.ScriptContext(engine));
+        var visited = new HashSet<int>();
+        for (var frame = 0; frame < 60 * 120; frame++)
+        {
+            runner.BeforeStep();
+            if (runner.Status != ScriptStatus.Running) break;
+            engine.Step();
+            visited.Add(engine.Scenes.CurrentIndex);
+        }
+        Assert.True(runner.Status == ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
+        Assert.DoesNotContain(3, visited); // no transition of the game leads to build index 3
     }
 }

@@ -6,8 +6,8 @@ public sealed class GameClock
     public const int StepsPerSecond = 60;
     public const float StepSeconds = 1f / StepsPerSecond;
 
-    // Waits compare with this slack so that float seconds land on the frame they name.
-    internal const double Slack = 1e-5;
+    // Waits round to the nearest frame, so float seconds such as 0.0167 land on the frame they mean.
+    internal const double Slack = 0.4 / StepsPerSecond;
 
     public long Frame { get; private set; }
 

@@ -17,7 +17,7 @@ public sealed class TweenService
         public Vector3 From;
         public Vector3 To;
         public float Duration;
-        public float Elapsed;
+        public double Elapsed;
         public bool Begun;
         public bool Paused;
         public bool Dead;
@@ -70,20 +70,22 @@ public sealed class TweenService
             if (t.Target.IsDestroyed) { t.Dead = true; continue; }
             t.Elapsed += dt;
             var r = t.Request;
-            if (t.Elapsed < r.Delay - 1e-6f) continue;
+            if (t.Elapsed < r.Delay - 1e-6) continue;
             if (!t.Begun) Begin(t);
             var run = t.Elapsed - r.Delay;
             if (r.Loop == LoopMode.None)
             {
-                var done = t.Duration <= 0 || run >= t.Duration - 1e-5f;
-                Apply(t, done ? 1f : run / t.Duration);
+                var done = t.Duration <= 0 || run >= t.Duration - 1e-6;
+                Apply(t, done ? 1f : (float)(run / t.Duration));
                 if (done) Finish(t);
                 continue;
             }
             if (t.Duration <= 0) { Apply(t, 1f); continue; }
             var cycles = run / t.Duration;
-            var whole = MathF.Floor(cycles);
-            var phase = cycles - whole;
+            var nearest = Math.Round(cycles);
+            if (Math.Abs(cycles - nearest) < 1e-6) cycles = nearest; // land exactly on the ends of a swing
+            var whole = Math.Floor(cycles);
+            var phase = (float)(cycles - whole);
             if (r.Loop == LoopMode.PingPong && ((long)whole & 1) == 1) phase = 1f - phase;
             Apply(t, phase);
         }

@@ -1,0 +1,78 @@
+using System.Reflection;
+using PetalSalon.Game.Shell;
+using PetalSalon.Tests.Support;
+
+namespace PetalSalon.Tests.Game;
+
+[Collection("game state")]
+public class ShellTests
+{
+    [Fact]
+    public void Game_state_is_one_object_with_its_defaults()
+    {
+        Assert.Same(GameManager.Instance, GameManager.Instance);
+        var fresh = new GameManager();
+        var expected = new Dictionary<string, object?>
+        {
+            ["i_TruckNo"] = 1, ["i_TruckColorNo"] = 3, ["i_SelectedCar"] = 1, ["i_SelectedColor"] = 1,
+            ["i_SelectedTyre"] = 1, ["s_DialogObjectName"] = "",
+        };
+        for (var i = 1; i <= 9; i++) expected[$"dessert{i}"] = true;
+        var fields = typeof(GameManager).GetFields(BindingFlags.Public | BindingFlags.Instance);
+        Assert.Equal(96, fields.Length);
+        foreach (var f in fields)
+        {
+            var want = expected.TryGetValue(f.Name, out var v) ? v : f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null;
+            Assert.True(Equals(want, f.GetValue(fresh)), $"{f.Name} starts as {f.GetValue(fresh) ?? "null"}");
+        }
+    }
+
+    [Fact]
+    public void Game_state_fields_keep_their_declaration_order()
+    {
+        var names = typeof(GameManager).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToArray();
+        Assert.Equal(["zoom1", "zoom2", "zoom3", "select1"], names[..4]);
+        Assert.Equal(["chks", "b_FirstTimeGame"], names[41..43]);
+        Assert.Equal(["isCarrotEnabled", "HandObject", "empty_bowl1", "empty_bowl2"], names[^4..]);
+    }
+
+    [Fact]
+    public void Play_in_a_menu_without_its_advert_object_schedules_nothing()
+    {
+        var engine = Content.Game(1);
+        engine.Destroy(engine.Objects.Require("ads"));
+        engine.Step();
+        var runner = Content.RunScript("""
+            {"do":"tap","at":"button:btn"}
+            {"do":"wait","seconds":2}
+            {"do":"expect","scene":1}
+            """, engine);
+        Assert.Equal(Platform.Scripting.ScriptStatus.Passed, runner.Status);
+        Assert.False(engine.Objects.Require("main_menu").Require<main_menu>().IsInvoking("w8"));
+        Assert.Contains(engine.Log.Lines, l => l.StartsWith("missing object \"ads\""));
+    }
+
+    [Theory]
+    [InlineData("privacypolicy", Settings.PrivacyPolicyUrl)]
+    [InlineData("like", Settings.StoreListingUrl)]
+    public void Menu_links_open_their_secure_addresses(string handler, string url)
+    {
+        var engine = Content.Game(1);
+        engine.Step();
+        Content.RunScript($$"""{"do":"tap","at":"button:{{handler}}"}""", engine);
+        var opened = Assert.IsType<Platform.Services.RecordingUrlOpener>(engine.Services.Urls).Opened;
+        Assert.Equal([url], opened);
+        Assert.StartsWith("https://", url);
+    }
+
+    [Fact]
+    public void Back_from_face_cleaning_goes_to_the_loading_screen()
+    {
+        var engine = Content.Game(4);
+        engine.Step();
+        Assert.Equal(Platform.Scripting.ScriptStatus.Passed, Content.RunScript("""
+            {"do":"tap","at":"button:back"}
+            {"do":"until","scene":0,"timeout":0.2}
+            """, engine).Status);
+    }
+}
