@@ -153,16 +153,19 @@ internal sealed class Lifecycle
     public void ProcessDestroyed()
     {
         if (_destroyQueue.Count == 0 && _objectDestroyQueue.Count == 0) return;
-        foreach (var c in _destroyQueue.ToArray())
+        // Index loops: a destroyed callback may ask for more destruction, carried out in this pass too.
+        for (var i = 0; i < _destroyQueue.Count; i++)
         {
+            var c = _destroyQueue[i];
             c.IsRemoved = true;
             c.Detach();
             c.Object.Components.Remove(c);
             Deliver(c, Callback.Destroyed);
         }
         _destroyQueue.Clear();
-        foreach (var o in _objectDestroyQueue)
+        for (var i = 0; i < _objectDestroyQueue.Count; i++)
         {
+            var o = _objectDestroyQueue[i];
             _engine.Tweens.RemoveTree(o);
             if (o.Parent is not null) o.Parent.DetachChild(o);
             else _engine.Objects.RemoveRoot(o);
