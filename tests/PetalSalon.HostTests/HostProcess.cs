@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace PetalSalon.HostTests;
+
+/// <summary>Starts the built game as its own process, as a player or CI would.</summary>
+public static class HostProcess
+{
+    public static string Dll { get; } = Path.Combine(AppContext.BaseDirectory, "PetalSalon.dll");
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <param name="wrapper">A program to run the game under (xvfb-run), with its own arguments.</param>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null,
+                             string[]? wrapper = null, int timeoutSeconds = 120)
+    {
+        var info = new ProcessStartInfo(wrapper?[0] ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in wrapper?.Skip(1) ?? []) info.ArgumentList.Add(a);
+        if (wrapper is not null) info.ArgumentList.Add("dotnet");
+        info.ArgumentList.Add(Dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(key);
+            else info.Environment[key] = value;
+        }
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish in {timeoutSeconds} s: {output.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+}
