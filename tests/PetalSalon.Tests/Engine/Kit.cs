@@ -28,6 +28,7 @@ public class Probe : Component
     public Journal Journal = new();
     public string Label = "p";
     public Action<Probe>? Created, Started, Framed, Pressed, Dragged, Released, Destroyed;
+    public Action<Probe>? Called;
     public Func<Probe, IEnumerator<Wait>>? RoutineBody;
 
     public void Note(string what) => Journal.Add($"{Label}.{what}");
@@ -48,6 +49,8 @@ public class Probe : Component
 
     /// <summary>Called by name from delayed calls and tween completions.</summary>
     public void Ping() => Note($"ping@{Engine.Clock.Frame}");
+
+    public void Call() => Called?.Invoke(this);
 
     public IEnumerator<Wait> Body() => RoutineBody!(this);
 
