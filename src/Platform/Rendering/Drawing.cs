@@ -32,8 +32,9 @@ public sealed class Drawing
     /// <summary>Extra items drawn above the scene (an advert), added after the scene's own.</summary>
     public Action<DrawList>? Overlay { get; set; }
 
+    // The layer keeps its sign in the top bits, so negative layers sort behind layer 0.
     internal static long SortKey(int layer, int order, int sequence) =>
-        ((long)(layer + 32768) << 48) | ((long)(order + 32768 & 0xFFFF) << 32) | (uint)sequence;
+        ((long)layer << 48) | ((long)(order + 32768 & 0xFFFF) << 32) | (uint)sequence;
 
     public void Build(DrawList into)
     {
@@ -41,13 +42,13 @@ public sealed class Drawing
         var keys = 0;
         foreach (var s in _sprites)
         {
-            if (s.Sprite is null || !s.IsActiveAndEnabled || s.Colour.A <= 0) continue;
+            if (s.Sprite is null || !s.IsActiveAndEnabled || s.Colour.A <= 0 || IsFlat(s.Transform)) continue;
             AddSprite(s);
             Key(s.SortingLayer, s.SortingOrder, s.Sequence);
         }
         foreach (var t in _labels)
         {
-            if (t.Text.Length == 0 || !t.IsActiveAndEnabled) continue;
+            if (t.Text.Length == 0 || !t.IsActiveAndEnabled || IsFlat(t.Transform)) continue;
             AddLabel(t);
             Key(t.SortingLayer, t.SortingOrder, t.Sequence);
         }
@@ -71,6 +72,13 @@ public sealed class Drawing
             _sort[keys] = new SortEntry { Key = SortKey(layer, order, sequence), Index = keys };
             keys++;
         }
+    }
+
+    // Hidden indicators sit at scale 0: nothing to draw.
+    private static bool IsFlat(Scenes.Transform t)
+    {
+        var w = t.World;
+        return w.M11 * w.M22 - w.M12 * w.M21 == 0;
     }
 
     private void AddSprite(SpriteDrawer s)
