@@ -201,10 +201,11 @@ public sealed class ScriptRunner
         }
     }
 
+    // The picture is the next drawn frame, so the script lets exactly that frame pass before going on.
     private IEnumerable<bool> Capture(JsonElement body)
     {
         _engine.Services.Capture.Capture(body.GetProperty("path").GetString()!);
-        yield break;
+        yield return true;
     }
 
     private IEnumerable<bool> Failing(string message)
