@@ -48,7 +48,7 @@ public sealed class Drawing
         }
         foreach (var t in _labels)
         {
-            if (t.Text.Length == 0 || !t.IsActiveAndEnabled || IsFlat(t.Transform)) continue;
+            if (t.Text.Length == 0 || !t.IsActiveAndEnabled || t.Colour.A <= 0 || IsFlat(t.Transform)) continue;
             AddLabel(t);
             Key(t.SortingLayer, t.SortingOrder, t.Sequence);
         }
