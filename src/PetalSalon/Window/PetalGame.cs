@@ -101,7 +101,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         HandleKeys();
         FeedPointer();
         var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
-        for (var i = 0; i < steps && !_session.Finished; i++) _session.Step();
+        // A capture shows the frame it was asked on, so stop catching up once one is pending.
+        for (var i = 0; i < steps && !_session.Finished && !_session.Capture.HasPending; i++) _session.Step();
         _sound?.Sync(_session.Engine.Audio.Sources);
         ApplyMute();
         IsMouseVisible = _session.Engine.Pointer.CursorVisible;
