@@ -10,19 +10,19 @@ public static class HostProcess
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <param name="wrapper">A program to run the game under (xvfb-run), with its own arguments.</param>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null,
-                             string[]? wrapper = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string[]? wrapper = null) =>
+        RunTool([.. wrapper ?? [], "dotnet", Dll, .. args], environment);
+
+    /// <summary>Any command line, its first word the program.</summary>
+    public static Result RunTool(string[] command, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
-        var info = new ProcessStartInfo(wrapper?[0] ?? "dotnet")
+        var info = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in wrapper?.Skip(1) ?? []) info.ArgumentList.Add(a);
-        if (wrapper is not null) info.ArgumentList.Add("dotnet");
-        info.ArgumentList.Add(Dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var a in command.Skip(1)) info.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) info.Environment.Remove(key);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PetalSalon.Platform;
 using PetalSalon.Platform.Core;
@@ -71,7 +72,8 @@ public static class DemoScene
 
         protected override void OnDrag() => Transform.Position = new Vector3(PointerWorld() + _grab, Transform.Position.Z);
 
-        protected override void OnRelease() => Engine.Log.Write($"released {Name} at frame {Engine.Clock.Frame}");
+        protected override void OnRelease() =>
+            Engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"released {Name} at frame {Engine.Clock.Frame} at ({Here().X:0.00}, {Here().Y:0.00})"));
 
         private Vector2 Here() => new(Transform.Position.X, Transform.Position.Y);
 

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+
+namespace PetalSalon.HostTests;
+
+/// <summary>Runs only where a virtual screen can be had; on CI it must run.</summary>
+public sealed class WindowedFactAttribute : FactAttribute
+{
+    public static readonly bool OnCi = Environment.GetEnvironmentVariable("CI") == "true";
+
+    public WindowedFactAttribute(params string[] tools)
+    {
+        var missing = tools.Prepend("xvfb-run").Where(t => !OnPath(t)).ToList();
+        if (missing.Count > 0 && !OnCi) Skip = $"needs {string.Join(" and ", missing)} (apt-get install xvfb xauth xdotool), which this machine lacks";
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
+}
+
+/// <summary>The real game in a real window on a virtual screen.</summary>
+public partial class WindowedTests : IDisposable
+{
+    private static readonly string[] Xvfb = ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"];
+
+    // OpenAL's null output: the sound path runs as it would with speakers.
+    private static readonly Dictionary<string, string?> NullAudio = new() { ["ALSOFT_DRIVERS"] = "null" };
+
+    private readonly ScratchFolder _scratch = new();
+
+    public void Dispose() => _scratch.Dispose();
+
+    [WindowedFact]
+    public void The_first_frame_shows_the_loading_screen()
+    {
+        var shot = _scratch.File("loading.png");
+        var script = _scratch.File("shot.jsonl");
+        File.WriteAllText(script, $$"""
+            {"do":"wait","seconds":1}
+            {"do":"capture","path":"{{shot}}"}
+            """);
+        var run = HostProcess.Run(["--script", script, "--data-dir", _scratch.Path], NullAudio, Xvfb);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.DoesNotContain("no audio device", run.Output);
+
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+        var colours = new HashSet<SKColor>();
+        for (var y = 0; y < 720; y += 8)
+            for (var x = 0; x < 1280; x += 8)
+                colours.Add(bitmap.GetPixel(x, y));
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: a blank or broken frame");
+        Assert.All(colours, c => Assert.Equal(255, c.Alpha));
+        // The loading background's sky gradient starts at #FFE3EA at the top.
+        AssertNear(new SKColor(0xFF, 0xE3, 0xEA), bitmap.GetPixel(640, 4));
+        // Its flowers sit in the corners: sunflower yellow low on the left.
+        AssertNear(new SKColor(0xFF, 0xD4, 0x5C), bitmap.GetPixel(40, 690), 40);
+    }
+
+    [WindowedFact("xdotool")]
+    public void A_short_click_and_a_drag_reach_the_game()
+    {
+        // The demo's soap sits at world (0, -2), which is (640, 504) in the window; the drag ends at (900, 300).
+        var driver = _scratch.File("drive.sh");
+        File.WriteAllText(driver, $"""
+            set -e
+            dotnet "{HostProcess.Dll}" --demo --frames 480 --data-dir "{_scratch.Path}" &
+            game=$!
+            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            sleep 1.5
+            xdotool mousemove --window $window 640 504 mousedown 1; sleep 0.01; xdotool mouseup 1
+            sleep 0.3
+            xdotool mousemove --window $window 640 504 mousedown 1
+            for i in $(seq 1 20); do xdotool mousemove --window $window $((640 + 13 * i)) $((504 - 10 * i + 0)); sleep 0.02; done
+            xdotool mouseup 1
+            wait $game
+            """);
+        var run = HostProcess.RunTool([.. Xvfb, "bash", driver], NullAudio);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var releases = Released().Matches(run.Output);
+        Assert.Equal(2, Regex.Matches(run.Output, "pressed soap").Count);
+        Assert.Equal(2, releases.Count);
+        var x = float.Parse(releases[1].Groups[1].Value, CultureInfo.InvariantCulture);
+        var y = float.Parse(releases[1].Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.True(Math.Abs(x - 260 / 72f) < 0.15f && Math.Abs(y - (-2 + 200 / 72f)) < 0.15f, $"soap left at ({x}, {y})");
+    }
+
+    private static void AssertNear(SKColor expected, SKColor actual, int tolerance = 12) =>
+        Assert.True(Math.Abs(expected.Red - actual.Red) <= tolerance && Math.Abs(expected.Green - actual.Green) <= tolerance
+                    && Math.Abs(expected.Blue - actual.Blue) <= tolerance, $"expected about {expected}, saw {actual}");
+
+    [GeneratedRegex(@"released soap at frame \d+ at \((-?[\d.]+), (-?[\d.]+)\)")]
+    private static partial Regex Released();
+}
