@@ -1,17 +1,20 @@
 namespace PetalSalon.Game.Shell;
 
-/// <summary>Addresses and advertising identifiers: fixed settings of the program, kept in one place.</summary>
+/// <summary>
+/// Addresses and advertising identifiers: fixed settings of the program, kept in one place. The
+/// identifiers keep the advertising network's formats (app "~", unit "/") for our house adverts.
+/// </summary>
 public static class Settings
 {
     public const string PrivacyPolicyUrl = "https://petalsalon.example.com/privacy";
     public const string StoreListingUrl = "https://play.google.com/store/apps/details?id=com.petalsalon.game";
 
     // Identifiers of the "ads" component.
-    public const string AdsApplicationId = "ca-app-pub-3940256099942544~3347511713";
-    public const string AdsInterstitialUnitId = "ca-app-pub-3940256099942544/1033173712";
+    public const string AdsApplicationId = "ca-app-pub-5120736400000000~2611840001";
+    public const string AdsInterstitialUnitId = "ca-app-pub-5120736400000000/7702810001";
 
     // Identifiers of every controller's AdManager.
-    public const string ManagerApplicationId = "ca-app-pub-3940256099942544~1458002511";
-    public const string ManagerBannerUnitId = "ca-app-pub-3940256099942544/6300978111";
-    public const string ManagerInterstitialUnitId = "ca-app-pub-3940256099942544/4411468910";
+    public const string ManagerApplicationId = "ca-app-pub-5120736400000000~2611840002";
+    public const string ManagerBannerUnitId = "ca-app-pub-5120736400000000/7702810002";
+    public const string ManagerInterstitialUnitId = "ca-app-pub-5120736400000000/7702810003";
 }
