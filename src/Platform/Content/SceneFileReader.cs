@@ -81,11 +81,21 @@ public sealed class SceneFileReader
             if (entry.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, "an object entry must be a JSON object");
             if (entry.TryGetProperty("include", out var include))
             {
-                var shared = include.GetString() ?? "";
+                // Checked here, so the fault names the file that has the include.
+                if (include.ValueKind != JsonValueKind.String) throw new ContentException(file, where, "\"include\" must name a file");
+                var shared = include.GetString()!;
+                if (shared.Contains("..") || Path.IsPathRooted(shared) || !File.Exists(Path.Combine(_sceneFolder, shared)))
+                    throw new ContentException(file, where, $"included file \"{shared}\" not found in the scenes folder");
                 if (!includeChain.Add(shared)) throw new ContentException(file, where, $"\"{shared}\" includes itself");
                 var innerVars = new Dictionary<string, string>(vars);
                 if (entry.TryGetProperty("vars", out var v))
-                    foreach (var p in v.EnumerateObject()) innerVars[p.Name] = p.Value.GetString() ?? "";
+                {
+                    if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, "\"vars\" must be an object of strings");
+                    foreach (var p in v.EnumerateObject())
+                        innerVars[p.Name] = p.Value.ValueKind == JsonValueKind.String
+                            ? p.Value.GetString()!
+                            : throw new ContentException(file, where, $"var \"{p.Name}\" must be a string");
+                }
                 nodes.AddRange(ReadObjects(shared, parent, innerVars, pending, includeChain));
                 includeChain.Remove(shared);
                 continue;
@@ -97,8 +107,13 @@ public sealed class SceneFileReader
 
     private NodePlan ReadNode(JsonElement e, string file, NodePlan? parent, Dictionary<string, string> vars, List<PendingReference> pending, HashSet<string> includeChain)
     {
-        var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? Substitute(n.GetString()!, vars) : null;
         var parentPath = parent?.Path ?? "";
+        string? name;
+        try
+        {
+            name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? Substitute(n.GetString()!, vars) : null;
+        }
+        catch (KeyNotFoundException ex) { throw new ContentException(file, parentPath, ex.Message); }
         if (string.IsNullOrEmpty(name)) throw new ContentException(file, parentPath, "an object without a name");
         var node = new NodePlan { Name = name, Path = parent is null ? name : parent.Path + "/" + name };
         foreach (var p in e.EnumerateObject())
@@ -116,9 +131,15 @@ public sealed class SceneFileReader
             throw new ContentException(file, node.Path, $"bad transform value: {ex.Message}");
         }
         if (e.TryGetProperty("components", out var components))
+        {
+            if (components.ValueKind != JsonValueKind.Array) throw new ContentException(file, node.Path, "\"components\" must be an array");
             foreach (var c in components.EnumerateArray()) node.Components.Add(ReadComponent(c, file, node, vars, pending));
+        }
         if (e.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw new ContentException(file, node.Path, "\"children\" must be an array");
             node.Children.AddRange(ReadList(children, file, node, vars, pending, includeChain));
+        }
         return node;
     }
 
@@ -217,10 +238,13 @@ public sealed class SceneFileReader
     {
         var byName = new Dictionary<string, List<NodePlan>>();
         var byPath = new Dictionary<string, NodePlan>();
+        var repeatedPaths = new HashSet<string>();
         foreach (var root in plan.Roots) Index(root);
         foreach (var r in pending)
         {
             NodePlan? target = null;
+            if (repeatedPaths.Contains(r.Target))
+                throw new ContentException(r.File, r.ObjectPath, $"reference \"{r.Target}\" names more than one object");
             if (r.Target.Contains('/')) byPath.TryGetValue(r.Target, out target);
             else if (byName.TryGetValue(r.Target, out var list))
             {
@@ -237,7 +261,7 @@ public sealed class SceneFileReader
         {
             if (!byName.TryGetValue(node.Name, out var list)) byName[node.Name] = list = new List<NodePlan>();
             list.Add(node);
-            byPath[node.Path] = node;
+            if (!byPath.TryAdd(node.Path, node)) repeatedPaths.Add(node.Path);
             foreach (var child in node.Children) Index(child);
         }
     }
