@@ -1,0 +1,145 @@
+using PetalSalon.Platform;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Sound;
+using PetalSalon.Platform.Toolkit;
+
+namespace PetalSalon.Tests.EngineTests;
+
+/// <summary>Scene files: faults name the file and the object path, and a bad scene is never half-built.</summary>
+public sealed class SceneLoaderTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "petal-scenes-" + Guid.NewGuid().ToString("N"));
+
+    private const string Good = """
+        { "objects": [
+          { "name": "bg", "components": [ { "type": "SpriteRenderer", "Sprite": "box" } ] },
+          { "name": "chime", "components": [ { "type": "SoundSource", "Clip": "blip" } ] }
+        ] }
+        """;
+
+    public SceneLoaderTests() => Directory.CreateDirectory(Path.Combine(_folder, "shared"));
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private void Write(string file, string text) => File.WriteAllText(Path.Combine(_folder, file), text);
+
+    private Engine EngineWith(string second, params (string File, string Text)[] extra)
+    {
+        Write("scenes.json", """{ "scenes": ["good.json", "bad.json"] }""");
+        Write("good.json", Good);
+        Write("bad.json", second);
+        foreach (var (file, text) in extra) Write(file, text);
+        var sprites = new SpriteLibrary(null);
+        sprites.Define("box", 1, 1);
+        var sounds = new SoundLibrary(null);
+        sounds.Define("blip", 0.2f);
+        return new Engine(new EngineSetup
+        {
+            Sprites = sprites, Sounds = sounds,
+            Scenes = new FileSceneSource(_folder, new ComponentRegistry(), sprites, sounds),
+        });
+    }
+
+    // A room with one lamp whose contents vary per case.
+    private static string Room(string lamp, string siblings = "") =>
+        "{ \"objects\": [ { \"name\": \"room\", \"children\": [ " + siblings + "{ \"name\": \"lamp\", " + lamp + " } ] } ] }";
+
+    private const string LoopInclude = """{ "objects": [ { "include": "shared/loop.json" } ] }""";
+    private const string NamedByVar = """{ "objects": [ { "name": "$who" } ] }""";
+
+    public static TheoryData<string, string, string[]> BadScenes() => new()
+    {
+        { "malformed JSON", """{ "objects": [ { "name": "a" "tag": "x" } ] }""", ["bad.json", "malformed JSON"] },
+        { "no objects array", """{ "things": [] }""", ["bad.json", "\"objects\""] },
+        { "unknown component", Room("\"components\": [ { \"type\": \"Glow\" } ]"), ["bad.json", "room/lamp", "unknown component \"Glow\""] },
+        { "unknown field", Room("\"components\": [ { \"type\": \"SpriteRenderer\", \"Colr\": \"#ffffff\" } ]"), ["bad.json", "room/lamp", "no field \"Colr\""] },
+        { "unknown object key", Room("\"colour\": 1"), ["bad.json", "room/lamp", "unknown key \"colour\""] },
+        { "bad field value", Room("\"components\": [ { \"type\": \"SpriteRenderer\", \"Sprite\": \"nope\" } ]"), ["bad.json", "room/lamp", "no sprite \"nope\""] },
+        { "bad transform", Room("\"position\": [1]"), ["bad.json", "room/lamp", "bad transform"] },
+        { "components not a list", Room("\"components\": { \"type\": \"SpriteRenderer\" }"), ["bad.json", "room/lamp"] },
+        { "dangling reference", Room("\"components\": [ { \"type\": \"ToolkitButton\", \"Sound\": \"ghost\" } ]"), ["bad.json", "room/lamp", "dangling reference to \"ghost\""] },
+        { "reference lacks the component", Room("\"components\": [ { \"type\": \"ToolkitButton\", \"Sound\": \"plain\" } ]", "{ \"name\": \"plain\" }, "), ["bad.json", "room/lamp", "\"plain\" has no SoundSource"] },
+        { "ambiguous reference", Room("\"components\": [ { \"type\": \"ToolkitButton\", \"Sound\": \"twin\" } ]", TwinSounds("twin")), ["bad.json", "room/lamp", "\"twin\" names 2 objects"] },
+        { "ambiguous path reference", Room("\"components\": [ { \"type\": \"ToolkitButton\", \"Sound\": \"room/twin\" } ]", TwinSounds("twin")), ["bad.json", "room/lamp", "room/twin"] },
+        { "include of a missing file", """{ "objects": [ { "name": "room", "children": [ { "include": "shared/missing.json" } ] } ] }""", ["bad.json", "room", "shared/missing.json"] },
+        { "include that is not a file name", """{ "objects": [ { "name": "room", "children": [ { "include": 5 } ] } ] }""", ["bad.json", "room", "include"] },
+        { "include outside the folder", """{ "objects": [ { "include": "../escape.json" } ] }""", ["bad.json", "../escape.json"] },
+        { "include of itself", LoopInclude, ["shared/loop.json", "includes itself"] },
+        { "include without its vars", """{ "objects": [ { "name": "room", "children": [ { "include": "shared/named.json" } ] } ] }""", ["shared/named.json", "room", "$who"] },
+    };
+
+    private static string TwinSounds(string name) =>
+        $"{{ \"name\": \"{name}\", \"components\": [ {{ \"type\": \"SoundSource\" }} ] }}, {{ \"name\": \"{name}\", \"components\": [ {{ \"type\": \"SoundSource\" }} ] }}, ";
+
+    private static readonly (string, string)[] Shared = [("shared/loop.json", LoopInclude), ("shared/named.json", NamedByVar)];
+
+    [Theory]
+    [MemberData(nameof(BadScenes))]
+    public void Bad_scene_is_refused_naming_file_and_object_path(string fault, string text, string[] named)
+    {
+        var engine = EngineWith(text, Shared);
+        var e = Assert.Throws<ContentException>(() => engine.Scenes.LoadNow(1));
+        foreach (var part in named) Assert.Contains(part, e.Message);
+        Assert.NotEmpty(fault);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadScenes))]
+    public void Failed_load_during_play_leaves_the_current_scene_untouched(string fault, string text, string[] named)
+    {
+        var engine = EngineWith(text, Shared);
+        engine.Scenes.LoadNow(0);
+        engine.Step();
+        var before = engine.Objects.Roots.ToList();
+        engine.Scenes.Load(1);
+        engine.Steps(2);
+        Assert.Equal(0, engine.Scenes.CurrentIndex);
+        Assert.Equal(before, engine.Objects.Roots);
+        Assert.All(before, o => Assert.False(o.IsDestroyed));
+        var line = Assert.Single(engine.Log.Lines);
+        foreach (var part in named) Assert.Contains(part, line);
+        Assert.NotEmpty(fault);
+    }
+
+    [Fact]
+    public void Include_with_vars_builds_one_copy_per_include_and_references_resolve()
+    {
+        var engine = EngineWith("""
+            { "objects": [
+              { "name": "room", "children": [
+                { "include": "shared/lamp.json", "vars": { "who": "left", "caption": "Hi" } },
+                { "include": "shared/lamp.json", "vars": { "who": "right", "caption": "Yo" } }
+              ] },
+              { "name": "switch", "components": [ { "type": "ToolkitButton", "OnClick": { "target": "right", "handler": "PlayDefault" } } ] }
+            ] }
+            """, ("shared/lamp.json", """
+            { "objects": [ { "name": "$who", "position": [1, 2], "components": [
+              { "type": "TextLabel", "Text": "$caption" }, { "type": "SpriteAnimator" } ] } ] }
+            """));
+        engine.Scenes.LoadNow(1);
+        var room = engine.Objects.Find("room")!;
+        Assert.Equal(["left", "right"], room.Children.Select(c => c.Name));
+        Assert.Equal(["Hi", "Yo"], room.Children.Select(c => c.Get<TextLabel>()!.Text));
+        Assert.Equal(2f, room.Children[1].Transform.Position.Y);
+        var binding = engine.Objects.Find("switch")!.Get<ToolkitButton>()!.OnClick!;
+        Assert.Same(room.Children[1], binding.Target);
+        Assert.Equal("room/right", room.Children[1].Path);
+    }
+
+    [Fact]
+    public void Load_replaces_the_scene_at_the_end_of_the_frame()
+    {
+        var engine = EngineWith(Room("\"components\": [ { \"type\": \"SpriteRenderer\", \"Sprite\": \"box\" } ]"));
+        engine.Scenes.LoadNow(0);
+        var bg = engine.Objects.Find("bg")!;
+        engine.Scenes.Load(1);
+        Assert.Same(bg, engine.Objects.Find("bg"));
+        engine.Step();
+        Assert.Equal(1, engine.Scenes.CurrentIndex);
+        Assert.Null(engine.Objects.Find("bg"));
+        Assert.True(bg.IsDestroyed);
+        Assert.NotNull(engine.Objects.Find("lamp"));
+        Assert.Empty(engine.Log.Lines);
+    }
+}
