@@ -60,7 +60,18 @@ public sealed class ScriptRunner
     public void BeforeStep()
     {
         if (Status != ScriptStatus.Running) return;
-        if (!_program.MoveNext() && Status == ScriptStatus.Running) Status = ScriptStatus.Passed;
+        bool more;
+        try
+        {
+            more = _program.MoveNext();
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            // A command without its argument, or with one of the wrong kind: report it like any failure.
+            Fail($"bad arguments: {e.Message}");
+            return;
+        }
+        if (!more && Status == ScriptStatus.Running) Status = ScriptStatus.Passed;
     }
 
     /// <summary>Runs a whole script headless; returns whether it passed.</summary>
