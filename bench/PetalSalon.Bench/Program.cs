@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Numerics;
+using PetalSalon.Platform;
+using PetalSalon.Platform.Core;
+using PetalSalon.Platform.Particles;
+using PetalSalon.Platform.Physics;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scenes;
+using PetalSalon.Platform.Time;
+using PetalSalon.Platform.Toolkit;
+using PetalSalon.Platform.Tweens;
+
+// Steps a busy scene headless on one thread and reports frames per second and the managed
+// bytes allocated per frame once warm. Targets: >= 10,000 frames/s, 0 bytes/frame.
+// Usage: dotnet run -c Release --project bench/PetalSalon.Bench [frames]
+
+var frames = args.Length > 0 ? int.Parse(args[0]) : 20_000;
+const int warmUp = 3_000;
+
+var engine = new Engine(new EngineSetup { Scenes = new BenchScene() });
+engine.Scenes.LoadNow(0);
+var list = new DrawList();
+
+for (var i = 0; i < warmUp; i++) Frame();
+
+// Allocation over the steady state, measured apart from timing so the counter costs nothing.
+var before = GC.GetAllocatedBytesForCurrentThread();
+var gcBefore = GC.CollectionCount(0);
+for (var i = 0; i < frames; i++) Frame();
+var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+var collections = GC.CollectionCount(0) - gcBefore;
+
+var best = double.MaxValue;
+for (var run = 0; run < 3; run++)
+{
+    var clock = Stopwatch.StartNew();
+    for (var i = 0; i < frames; i++) Frame();
+    best = Math.Min(best, clock.Elapsed.TotalSeconds);
+}
+
+var objects = 0;
+engine.Objects.Visit(_ => objects++);
+var particles = engine.Particles.Systems.Sum(p => p.ParticleCount);
+Console.WriteLine($"scene: {objects} objects, {engine.Tweens.Count} tweens, {engine.Particles.Systems.Count} particle systems ({particles} particles live), " +
+                  $"{engine.Physics.Colliders.Count} colliders, {engine.Routines.Count} routines, {engine.Calls.Count} repeated calls, {list.Count} draw items");
+Console.WriteLine($"frames: {frames} per run after {warmUp} warm-up frames, best of 3 runs");
+Console.WriteLine($"speed: {frames / best:N0} frames per second ({best / frames * 1e6:N1} us per frame, one thread)");
+Console.WriteLine($"allocation: {allocated / (double)frames:N2} bytes per frame ({allocated:N0} bytes over {frames} frames, {collections} gen-0 collections)");
+var ok = frames / best >= 10_000 && allocated == 0;
+Console.WriteLine(ok ? "targets met" : "TARGETS MISSED");
+return ok ? 0 : 1;
+
+void Frame()
+{
+    engine.Step();
+    engine.BuildDrawList(list);
+}
+
+/// <summary>300 objects (a fifth of them nested three deep), tweens, particles, colliders and timers.</summary>
+sealed class BenchScene : ISceneSource
+{
+    public int Count => 1;
+
+    public IScenePlan Prepare(int index) => new Plan();
+
+    private sealed class Plan : IScenePlan
+    {
+        public void Build(Engine engine)
+        {
+            var box = engine.Sprites.Define("bench/box", 0.5f, 0.5f);
+            var dot = engine.Sprites.Define("bench/dot", 0.1f, 0.1f);
+            var random = new Random(7);
+            var made = new List<SceneObject>();
+            for (var g = 0; g < 60; g++)
+            {
+                var root = engine.CreateObject($"group{g}");
+                root.Transform.LocalPosition = new Vector3(random.NextSingle() * 16 - 8, random.NextSingle() * 9 - 4.5f, 0);
+                made.Add(root);
+                var parent = root;
+                for (var c = 0; c < 4; c++)
+                {
+                    // every fifth group is a chain, the rest are flat families
+                    var child = engine.CreateObject($"item{g}_{c}", g % 5 == 0 ? parent : root);
+                    child.Transform.LocalPosition = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0);
+                    made.Add(child);
+                    parent = child;
+                }
+            }
+            for (var i = 0; i < made.Count; i++)
+            {
+                var r = made[i].Add<SpriteRenderer>();
+                r.Sprite = box;
+                r.SortingOrder = i % 7;
+                r.SortingLayer = i % 3 - 1;
+                r.Colour = new Colour(1, 1, 1, i % 11 == 0 ? 0 : 1);
+            }
+
+            var kinds = new[] { TweenKind.MoveTo, TweenKind.ScaleTo, TweenKind.RotateBy };
+            for (var i = 0; i < 50; i++)
+            {
+                var kind = kinds[i % 3];
+                engine.Tweens.Run(made[i * 6], new TweenRequest
+                {
+                    Kind = kind, X = kind == TweenKind.RotateBy ? null : 1.5f, Z = kind == TweenKind.RotateBy ? 1 : null,
+                    Local = true, Time = 0.5f + i % 4 * 0.25f, Ease = (EaseKind)(i % 31),
+                    Loop = i % 2 == 0 ? LoopMode.PingPong : LoopMode.Loop,
+                });
+            }
+
+            for (var i = 0; i < 10; i++)
+            {
+                var p = made[i * 29 + 3].Add<ParticleSystem>();
+                p.Sprites = [dot, box];
+                p.Looping = true;
+                p.PlayOnStart = true;
+                p.Duration = 1;
+                p.Rate = 40;
+                p.Burst = 5;
+                p.Lifetime = new Vector2(0.5f, 1.5f);
+                p.Gravity = 1;
+                p.Drag = 0.5f;
+                p.Wobble = i % 2;
+                p.Swirl = i % 3 * 30;
+                p.MaxParticles = 80;
+                p.SortingOrder = 20;
+            }
+
+            // 30 colliders: ten overlapping trigger pairs and ten solid boxes
+            for (var i = 0; i < 30; i++)
+            {
+                var o = made[i * 10 + 1];
+                var c = o.Add<BoxCollider2D>();
+                c.Size = new Vector2(1, 1);
+                c.IsTrigger = i < 20;
+                if (i < 20 && i % 2 == 1) o.Transform.Position = made[(i - 1) * 10 + 1].Transform.Position + new Vector3(0.3f, 0, 0);
+                o.Add<ContactCounter>();
+            }
+
+            for (var i = 0; i < 20; i++) made[i * 15 + 2].Add<AnimationComponent>().Kind = (AnimationKind)(i % 3);
+            for (var i = 0; i < 10; i++) made[i * 30 + 4].Add<Ticker>();
+            var label = made[5].Add<TextLabel>();
+            label.Text = "Petal Salon";
+        }
+    }
+}
+
+/// <summary>Counts contacts, so contact delivery is part of the measured frame.</summary>
+sealed class ContactCounter : Component
+{
+    public int Contacts;
+    protected override void OnTriggerBegin(Collider2D other) => Contacts++;
+    protected override void OnTriggerStay(Collider2D other) => Contacts++;
+    protected override void OnCollisionBegin(Collider2D other) => Contacts++;
+}
+
+/// <summary>A routine waiting in seconds and a repeated call, as the game's controllers use them.</summary>
+sealed class Ticker : Component
+{
+    public int Ticks;
+
+    protected override void OnStart()
+    {
+        StartRoutine(nameof(Pulse));
+        InvokeRepeating(nameof(Tick), 0.1f, 0.25f);
+    }
+
+    public void Tick() => Ticks++;
+
+    private IEnumerator<Wait> Pulse()
+    {
+        while (true)
+        {
+            Ticks++;
+            yield return Wait.Seconds(0.2f);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    protected override void OnFrame() { }
+}
