@@ -52,8 +52,10 @@ public sealed class Drawing
             AddLabel(t);
             Key(t.SortingLayer, t.SortingOrder, t.Sequence);
         }
-        foreach (var p in _engine.Particles.Systems)
+        var systems = _engine.Particles.Systems;
+        for (var i = 0; i < systems.Count; i++) // by index: foreach over the interface boxes its enumerator
         {
+            var p = systems[i];
             if (p.ParticleCount == 0 || p.Sprites.Length == 0 || !p.Object.ActiveInHierarchy || p.IsDestroyed) continue;
             foreach (ref readonly var particle in p.Live)
             {
