@@ -1,6 +1,7 @@
 using PetalSalon.Game;
 using PetalSalon.Host.Cli;
 using PetalSalon.Host.Demo;
+using PetalSalon.Host.Drawing;
 using PetalSalon.Host.Hosting;
 using PetalSalon.Host.Services;
 using PetalSalon.Host.Window;
@@ -79,7 +80,10 @@ public static class Program
         if (options.Headless) exit = HeadlessHost.Run(session);
         else
         {
-            using var game = new PetalGame(session, options, share, content, dataFolder);
+            // The first scene's pictures are read while the window opens.
+            var rasters = new SpriteRasters(new RasterCache(Path.Combine(dataFolder, "cache", "rasters")), engine.Sprites.PathOf);
+            rasters.Prefetch(engine.Sprites.Loaded, Letterbox.Fit(options.Width, options.Height).PixelsPerUnit);
+            using var game = new PetalGame(session, options, share, content, rasters);
             game.Run();
             exit = session.Finished ? session.ExitCode : 0;
         }

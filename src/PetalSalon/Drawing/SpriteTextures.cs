@@ -10,17 +10,13 @@ namespace PetalSalon.Host.Drawing;
 /// When the density moves far from the one a texture was made at, a sharper one is made behind
 /// the scenes while the old one stays on screen.
 /// </summary>
-public sealed class SpriteTextures(GraphicsDevice device, Func<string, string> pathOf, RasterCache cache, EngineLog log) : IDisposable
+public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters, EngineLog log) : IDisposable
 {
-    public const int MaxSize = 4096;
-
-    private sealed record Prepared(int Width, int Height, byte[][] Levels);
-
     private sealed class Entry
     {
         public Texture2D? Texture;
         public float Density;
-        public Task<Prepared>? Pending;
+        public Task<PreparedRaster>? Pending;
         public float PendingDensity;
         public bool Failed;
     }
@@ -83,37 +79,17 @@ public sealed class SpriteTextures(GraphicsDevice device, Func<string, string> p
     private void Start(Sprite sprite, Entry entry)
     {
         if (entry.Pending is not null && !IsOffFrom(entry.PendingDensity)) return;
-        var density = Density;
-        var (w, h) = PixelSize(sprite, density);
-        var path = pathOf(sprite.Name);
-        entry.PendingDensity = density;
-        entry.Pending = Task.Run(() => Prepare(path, w, h));
+        entry.PendingDensity = Density;
+        entry.Pending = rasters.Take(sprite, Density);
     }
 
     private bool IsOffFrom(float density) => MathF.Abs(density - Density) > Density * 0.01f;
-
-    public static (int Width, int Height) PixelSize(Sprite sprite, float density) =>
-        (Math.Clamp((int)MathF.Ceiling(sprite.Width * density - 1e-3f), 1, MaxSize),
-         Math.Clamp((int)MathF.Ceiling(sprite.Height * density - 1e-3f), 1, MaxSize));
-
-    private Prepared Prepare(string path, int width, int height)
-    {
-        var raster = cache.GetOrDraw(path, width, height, SvgRasterizer.Rasterise);
-        var levels = new List<byte[]> { raster.Pixels };
-        var (w, h, pixels) = (width, height, raster.Pixels);
-        while (w > 1 || h > 1)
-        {
-            (w, h, pixels) = MipChain.Half(w, h, pixels);
-            levels.Add(pixels);
-        }
-        return new Prepared(width, height, levels.ToArray());
-    }
 
     private void Finish(string name, Entry entry)
     {
         var task = entry.Pending!;
         entry.Pending = null;
-        Prepared prepared;
+        PreparedRaster prepared;
         try
         {
             prepared = task.GetAwaiter().GetResult();

@@ -24,7 +24,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly GameSession _session;
     private readonly DesktopShareBridge _share;
     private readonly string _contentRoot;
-    private readonly string _dataFolder;
+    private readonly SpriteRasters _rasters;
     private readonly FixedStepper _stepper = new();
     private readonly DrawList _drawList = new();
     private SdlPointerWatch? _pointer;
@@ -40,12 +40,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private Point _windowedSize;
     private bool _firstFrameShown;
 
-    public PetalGame(GameSession session, HostOptions options, DesktopShareBridge share, string contentRoot, string dataFolder)
+    public PetalGame(GameSession session, HostOptions options, DesktopShareBridge share, string contentRoot, SpriteRasters rasters)
     {
         _session = session;
         _share = share;
         _contentRoot = contentRoot;
-        _dataFolder = dataFolder;
+        _rasters = rasters;
         _windowedSize = new Point(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -83,8 +83,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         var engine = _session.Engine;
-        var cache = new RasterCache(Path.Combine(_dataFolder, "cache", "rasters"));
-        _textures = new SpriteTextures(GraphicsDevice, engine.Sprites.PathOf, cache, engine.Log) { Density = Box.PixelsPerUnit };
+        _textures = new SpriteTextures(GraphicsDevice, _rasters, engine.Log) { Density = Box.PixelsPerUnit };
         _text = new TextDrawer(Path.Combine(_contentRoot, TextDrawer.FontFile));
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text);
         _grabber = new FrameGrabber(GraphicsDevice);

@@ -1,0 +1,59 @@
+using PetalSalon.Platform.Rendering;
+
+namespace PetalSalon.Host.Drawing;
+
+/// <summary>A sprite's pixels with every mip level, ready to upload.</summary>
+public sealed record PreparedRaster(int Width, int Height, byte[][] Levels);
+
+/// <summary>
+/// Makes sprite rasters on worker threads, needing no graphics device, so the first scene's
+/// pictures can be read from the cache while the window is still being opened.
+/// </summary>
+public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf)
+{
+    public const int MaxSize = 4096;
+
+    private readonly Dictionary<string, (int Width, int Height, Task<PreparedRaster> Work)> _ahead = new(StringComparer.Ordinal);
+
+    public static (int Width, int Height) PixelSize(Sprite sprite, float density) =>
+        (Math.Clamp((int)MathF.Ceiling(sprite.Width * density - 1e-3f), 1, MaxSize),
+         Math.Clamp((int)MathF.Ceiling(sprite.Height * density - 1e-3f), 1, MaxSize));
+
+    /// <summary>Starts the rasters ahead of need; <see cref="Take"/> later hands them over.</summary>
+    public void Prefetch(IEnumerable<Sprite> sprites, float density)
+    {
+        foreach (var sprite in sprites)
+        {
+            var (w, h) = PixelSize(sprite, density);
+            if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;
+            _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h));
+        }
+    }
+
+    /// <summary>The raster of the sprite at the density: one made ahead at that size, or a new one.</summary>
+    public Task<PreparedRaster> Take(Sprite sprite, float density)
+    {
+        var (w, h) = PixelSize(sprite, density);
+        if (_ahead.Remove(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) return made.Work;
+        return Start(sprite.Name, w, h);
+    }
+
+    private Task<PreparedRaster> Start(string name, int width, int height)
+    {
+        var path = pathOf(name);
+        return Task.Run(() => Prepare(path, width, height));
+    }
+
+    private PreparedRaster Prepare(string path, int width, int height)
+    {
+        var raster = cache.GetOrDraw(path, width, height, SvgRasterizer.Rasterise);
+        var levels = new List<byte[]> { raster.Pixels };
+        var (w, h, pixels) = (width, height, raster.Pixels);
+        while (w > 1 || h > 1)
+        {
+            (w, h, pixels) = MipChain.Half(w, h, pixels);
+            levels.Add(pixels);
+        }
+        return new PreparedRaster(width, height, levels.ToArray());
+    }
+}
