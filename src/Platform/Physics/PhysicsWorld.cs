@@ -1,3 +1,4 @@
+using PetalSalon.Platform.Core;
 using System.Numerics;
 using PetalSalon.Platform.Scenes;
 
@@ -14,6 +15,7 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody2D> _bodies = new();
     private Dictionary<long, (Collider2D A, Collider2D B)> _touching = new();
     private Dictionary<long, (Collider2D A, Collider2D B)> _touchingNext = new();
+    private (Bounds2D Box, bool Live)[] _boxes = new (Bounds2D, bool)[32];
 
     internal PhysicsWorld(Engine engine) => _engine = engine;
 
@@ -38,15 +40,24 @@ public sealed class PhysicsWorld
     private void FindContacts()
     {
         _touchingNext.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        // Each box once per step, not once per pair: nothing moves while overlaps are found.
+        var count = _colliders.Count;
+        if (_boxes.Length < count) Array.Resize(ref _boxes, Math.Max(count, _boxes.Length * 2));
+        for (var i = 0; i < count; i++)
         {
+            var c = _colliders[i];
+            _boxes[i] = c.IsLive ? (c.Bounds, true) : default;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var (boxA, liveA) = _boxes[i];
+            if (!liveA) continue;
             var a = _colliders[i];
-            if (!a.IsLive) continue;
-            var boxA = a.Bounds;
-            for (var j = i + 1; j < _colliders.Count; j++)
+            for (var j = i + 1; j < count; j++)
             {
+                var (boxB, liveB) = _boxes[j];
                 var b = _colliders[j];
-                if (!b.IsLive || b.Object == a.Object || !boxA.Overlaps(b.Bounds)) continue;
+                if (!liveB || b.Object == a.Object || !boxA.Overlaps(boxB)) continue;
                 _touchingNext[Key(a, b)] = (a, b);
             }
         }
