@@ -46,7 +46,8 @@ public sealed class PhysicsWorld
         for (var i = 0; i < count; i++)
         {
             var c = _colliders[i];
-            _boxes[i] = c.IsLive ? (c.Bounds, true) : default;
+            // Not before its start: the object's components must be able to hear the begin.
+            _boxes[i] = c.IsLive && c.Started ? (c.Bounds, true) : default;
         }
         for (var i = 0; i < count; i++)
         {
