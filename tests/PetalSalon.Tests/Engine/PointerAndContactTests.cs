@@ -145,4 +145,22 @@ public class PointerAndContactTests
 
     private List<string> Contacts(string who) =>
         _j.Lines.Where(l => l.StartsWith(who) && (l.Contains("trigger") || l.Contains("collision"))).Select(l => l[who.Length..]).ToList();
+
+    [Fact]
+    public void Object_spawned_during_a_frame_onto_a_trigger_gets_its_begin_before_any_stay()
+    {
+        var zone = _engine.CreateObject("zone");
+        zone.Add<BoxCollider2D>().Size = Vector2.One;
+        zone.Get<BoxCollider2D>()!.IsTrigger = true;
+        zone.AddProbe(_j, "zone", p => p.Framed = self =>
+        {
+            if (self.Engine.Clock.Frame != 2) return;
+            var spawned = self.Engine.CreateObject("spawned");
+            spawned.Add<BoxCollider2D>().Size = Vector2.One;
+            spawned.AddProbe(_j, "spawned");
+        });
+        _engine.Steps(4);
+        Assert.Equal("triggerBegin:zone", Contacts("spawned.").FirstOrDefault());
+        Assert.Equal("triggerBegin:spawned", Contacts("zone.").FirstOrDefault());
+    }
 }
