@@ -81,7 +81,7 @@ public sealed class SceneLoaderTests : IDisposable
         var engine = EngineWith(text, Shared);
         var e = Assert.Throws<ContentException>(() => engine.Scenes.LoadNow(1));
         foreach (var part in named) Assert.Contains(part, e.Message);
-        Assert.NotEmpty(fault);
+        _ = fault; // names the case in the test list
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.All(before, o => Assert.False(o.IsDestroyed));
         var line = Assert.Single(engine.Log.Lines);
         foreach (var part in named) Assert.Contains(part, line);
-        Assert.NotEmpty(fault);
+        _ = fault; // names the case in the test list
     }
 
     [Fact]
