@@ -44,6 +44,8 @@ public sealed class ParticleSystem : Component
     public Vector2 Speed { get; set; } = new(1, 2);
     /// <summary>Direction of travel in degrees (90 is up) and the spread around it.</summary>
     public float Angle { get; set; } = 90f;
+    /// <summary>The direction turns with the object (a nozzle on a tool that tilts).</summary>
+    public bool AlignWithObject { get; set; }
     public float Spread { get; set; } = 360f;
     /// <summary>Downward pull in units per second squared (negative floats up).</summary>
     public float Gravity { get; set; }
@@ -157,7 +159,8 @@ public sealed class ParticleSystem : Component
         if (ParticleCount >= MaxParticles) return;
         if (_particles.Length < MaxParticles) Array.Resize(ref _particles, MaxParticles);
         var world = Transform.World;
-        var angle = (Angle + random.Range(-Spread / 2, Spread / 2)) * (MathF.PI / 180f);
+        var heading = AlignWithObject ? Angle + Transform.WorldRotationZ : Angle;
+        var angle = (heading + random.Range(-Spread / 2, Spread / 2)) * (MathF.PI / 180f);
         var speed = random.Range(Speed.X, Speed.Y);
         ref var p = ref _particles[ParticleCount++];
         p.Position = new Vector2(world.M41 + random.Range(-ShapeBox.X / 2, ShapeBox.X / 2),
