@@ -37,7 +37,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Engine.Lifecycle.EnabledChanged(this);
+            if (Object is not null) Engine.Lifecycle.EnabledChanged(this); // not placed yet: nothing to tell
         }
     }
 

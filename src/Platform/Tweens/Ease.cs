@@ -25,7 +25,12 @@ public static class Ease
 {
     private enum Family : byte { Quad, Cubic, Quart, Quint, Sine, Expo, Circ, Bounce, Back, Elastic }
 
-    public static bool TryParse(string name, out EaseKind kind) => Enum.TryParse(name, ignoreCase: true, out kind) && Enum.IsDefined(kind);
+    /// <summary>An ease by its name ("easeOutBack"); numbers are not names.</summary>
+    public static bool TryParse(string name, out EaseKind kind)
+    {
+        kind = EaseKind.Linear;
+        return name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse(name, ignoreCase: true, out kind);
+    }
 
     public static float Evaluate(EaseKind kind, float t)
     {
