@@ -13,8 +13,10 @@ namespace PetalSalon.Host.Drawing;
 /// </summary>
 public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text)
 {
-    /// <summary>Bands a rippling sprite is cut into; enough to read as a smooth wave.</summary>
-    public const int WaveBands = 24;
+    /// <summary>A rippling sprite is cut into bands about this many window pixels high, so its edge reads as a smooth curve.</summary>
+    public const float WaveBandPixels = 3f;
+
+    public const int MaxWaveBands = 128;
 
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
@@ -69,7 +71,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             return;
         }
         var sideways = new Vector2(MathF.Cos(rotation), MathF.Sin(rotation)) * scale.X;
-        var bandHeight = Math.Max(1, (texH - top + WaveBands - 1) / WaveBands);
+        var bands = Math.Clamp((int)(MathF.Abs(scale.Y) * (texH - top) / WaveBandPixels), 8, MaxWaveBands);
+        var bandHeight = Math.Max(1, (texH - top + bands - 1) / bands);
         for (var y = top; y < texH; y += bandHeight)
         {
             var h = Math.Min(bandHeight, texH - y);
