@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Particles;
+using PetalSalon.Platform.Physics;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
@@ -131,6 +132,11 @@ public partial class Drag : Component
     {
         foreach (var name in names) Find(name).Require<SpriteRenderer>().Colour = new Colour(1, 1, 1, alpha);
     }
+
+    internal void RemoveBoxCollider(string name) => Destroy(Find(name).Require<BoxCollider2D>());
+
+    /// <summary>Makes X fall; an object that already has a body keeps just that one.</summary>
+    internal void AddPhysicsBody(string name) => Find(name).TryAdd<PhysicsBody2D>();
 
     internal void RemoveOwnDrag() => Destroy(this);
 

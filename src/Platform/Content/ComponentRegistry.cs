@@ -43,6 +43,4 @@ public sealed class ComponentRegistry
         make = null!;
         return false;
     }
-
-    public IEnumerable<string> Names => _kinds.Keys;
 }

@@ -34,8 +34,6 @@ public sealed class FileSceneSource : ISceneSource
 
     public int Count => _files.Length;
 
-    public string FileOf(int index) => _files[index];
-
     public IScenePlan Prepare(int index)
     {
         if (!_plans.TryGetValue(index, out var plan)) _plans[index] = plan = _reader.Read(_files[index]);

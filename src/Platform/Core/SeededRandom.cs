@@ -3,13 +3,11 @@ namespace PetalSalon.Platform.Core;
 /// <summary>The engine's only source of randomness, so that a seed replays a run exactly.</summary>
 public sealed class SeededRandom
 {
-    private Random _random;
+    private readonly Random _random;
 
     public SeededRandom(int seed) { _random = new Random(seed); Seed = seed; }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed) { _random = new Random(seed); Seed = seed; }
+    public int Seed { get; }
 
     /// <summary>A value in [0, 1], both ends included.</summary>
     public float Value() => (float)(_random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));

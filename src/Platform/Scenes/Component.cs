@@ -85,8 +85,6 @@ public abstract class Component
 
     public Routine StartRoutine(IEnumerator<Wait> body, string name = "routine") => Engine.Routines.Start(this, body, name);
 
-    public void StopAllRoutines() => Engine.Routines.StopAll(this);
-
     /// <summary>Calls the named public method after a delay.</summary>
     public void Invoke(string methodName, float delay) => Engine.Calls.Schedule(this, methodName, delay, -1f);
 

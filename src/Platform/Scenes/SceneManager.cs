@@ -38,8 +38,6 @@ public sealed class SceneManager
     /// <summary>How many scene loads have completed, for tests and measurements.</summary>
     public int LoadsDone { get; private set; }
 
-    public bool IsLoadPending => _pending.HasValue;
-
     public void Load(int index) => _pending = index;
 
     /// <summary>Loads at once (used at start-up); bad content throws instead of being logged.</summary>

@@ -64,12 +64,6 @@ public sealed class SceneObject
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new MissingComponentException(Name, typeof(T).Name);
 
-    public void GetAll<T>(List<T> into) where T : class
-    {
-        for (var i = 0; i < Components.Count; i++)
-            if (Components[i] is T t && !Components[i].IsRemoved) into.Add(t);
-    }
-
     public IReadOnlyList<Component> AllComponents => Components;
 
     public T Add<T>() where T : Component, new() => (T)Engine.Lifecycle.AddComponent(this, new T())!;

@@ -101,8 +101,6 @@ public sealed class Transform
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, World);
-
     internal void MarkDirty()
     {
         if (_dirty) return; // a dirty transform's descendants are already dirty

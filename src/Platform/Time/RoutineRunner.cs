@@ -35,14 +35,6 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    public void Stop(Routine routine) => routine.IsDone = true;
-
-    public void StopAll(Component owner)
-    {
-        foreach (var r in _routines)
-            if (r.Owner == owner) r.IsDone = true;
-    }
-
     /// <summary>Resumes every routine whose wait of seconds or frames is over.</summary>
     internal void AdvanceFrame()
     {
