@@ -36,7 +36,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private SoundMirror? _sound;
     private KeyboardState _keys;
     private bool _muted;
-    private bool _resizing;
     private Point _windowedSize;
     private bool _firstFrameShown;
 
@@ -61,7 +60,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         InactiveSleepTime = TimeSpan.Zero;
         Window.Title = "Petal Salon";
         Window.AllowUserResizing = true;
-        Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => _sound?.Continue();
         Deactivated += (_, _) => _sound?.Suspend();
         if (options.Mute) session.Engine.Audio.Muted = true;
@@ -98,6 +96,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             return;
         }
         HandleKeys();
+        FitBackBufferToWindow();
         FeedPointer();
         var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
@@ -198,7 +197,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private void SetFullScreen(bool on)
     {
-        _resizing = true;
         if (!on)
         {
             _graphics.PreferredBackBufferWidth = _windowedSize.X;
@@ -206,21 +204,21 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
         _graphics.IsFullScreen = on;
         _graphics.ApplyChanges();
-        _resizing = false;
     }
 
-    private void OnClientSizeChanged(object? sender, EventArgs e)
+    /// <summary>
+    /// Keeps the back buffer the size of the window really shown: after a drag-resize, and when a
+    /// desktop without a window manager leaves a full-screen window at its old size.
+    /// </summary>
+    private void FitBackBufferToWindow()
     {
-        if (_resizing || _graphics.IsFullScreen) return;
         var client = Window.ClientBounds;
-        if (client.Width <= 0 || client.Height <= 0) return;
-        if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight) return;
-        _resizing = true;
-        _windowedSize = new Point(client.Width, client.Height);
+        var back = GraphicsDevice.PresentationParameters;
+        if (client.Width <= 0 || client.Height <= 0 || (client.Width, client.Height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
+        if (!_graphics.IsFullScreen) _windowedSize = new Point(client.Width, client.Height);
         _graphics.PreferredBackBufferWidth = client.Width;
         _graphics.PreferredBackBufferHeight = client.Height;
         _graphics.ApplyChanges();
-        _resizing = false;
     }
 
     protected override void UnloadContent()
