@@ -70,7 +70,7 @@ internal sealed class ScenePlan(List<NodePlan> roots) : IScenePlan
         object? Resolve(object? value) => value switch
         {
             ObjectReference r when r.ComponentType is null => objects[r.Node],
-            ObjectReference r => objects[r.Node].AllComponents.FirstOrDefault(c => r.ComponentType.IsInstanceOfType(c)),
+            ObjectReference r => objects[r.Node].AllComponents.FirstOrDefault(c => r.ComponentType!.IsInstanceOfType(c)),
             BindingPlan b => new Toolkit.ButtonBinding(objects[b.Target], b.Handler),
             _ => value,
         };

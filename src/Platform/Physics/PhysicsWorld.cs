@@ -47,7 +47,7 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             // Not before its start: the object's components must be able to hear the begin.
-            _boxes[i] = c.IsLive && c.Started ? (c.Bounds, true) : default;
+            _boxes[i] = c.IsLive && c.HasStarted ? (c.Bounds, true) : default;
         }
         for (var i = 0; i < count; i++)
         {

@@ -17,8 +17,8 @@ public abstract class Component
     public string Name => Object.Name;
 
     internal int Sequence;
-    internal bool Created;
-    internal bool Started;
+    internal bool HasCreated;
+    internal bool HasStarted;
     internal bool EnableNotified;
 
     /// <summary>Destruction asked for: no more callbacks, removed at the end of the frame.</summary>
@@ -54,7 +54,7 @@ public abstract class Component
         var copy = (Component)MemberwiseClone();
         copy.Object = null!;
         copy.Sequence = 0;
-        copy.Created = copy.Started = copy.EnableNotified = false;
+        copy.HasCreated = copy.HasStarted = copy.EnableNotified = false;
         copy.IsDestroyed = copy.IsRemoved = false;
         copy.OnCloned();
         return copy;

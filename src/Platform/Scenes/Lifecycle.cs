@@ -60,7 +60,7 @@ internal sealed class Lifecycle
         _batchCreated.Clear();
         foreach (var c in created)
         {
-            c.Created = true;
+            c.HasCreated = true;
             if (!c.IsDestroyed) Deliver(c, Callback.Create);
         }
         foreach (var c in created) Refresh(c);
@@ -68,7 +68,7 @@ internal sealed class Lifecycle
 
     private void Create(Component c)
     {
-        c.Created = true;
+        c.HasCreated = true;
         Deliver(c, Callback.Create);
         Refresh(c);
     }
@@ -76,14 +76,14 @@ internal sealed class Lifecycle
     /// <summary>Brings the enable state and start queue in line with the component's activity.</summary>
     private void Refresh(Component c)
     {
-        if (!c.Created || c.IsDestroyed) return;
+        if (!c.HasCreated || c.IsDestroyed) return;
         var live = c.IsActiveAndEnabled;
         if (live != c.EnableNotified)
         {
             c.EnableNotified = live;
             Deliver(c, live ? Callback.Enable : Callback.Disable);
         }
-        if (live && !c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (live && !c.HasStarted && !_pendingStart.Contains(c)) _pendingStart.Add(c);
     }
 
     public void EnabledChanged(Component c) => Refresh(c);
@@ -109,8 +109,8 @@ internal sealed class Lifecycle
             _pendingStart.Clear();
             foreach (var c in _startBatch)
             {
-                if (c.Started || !c.IsActiveAndEnabled) continue;
-                c.Started = true;
+                if (c.HasStarted || !c.IsActiveAndEnabled) continue;
+                c.HasStarted = true;
                 Deliver(c, Callback.Start);
             }
             _startBatch.Clear();
@@ -123,7 +123,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var c = _frameReceivers[i];
-            if (c.Started && c.IsActiveAndEnabled) Deliver(c, Callback.Frame);
+            if (c.HasStarted && c.IsActiveAndEnabled) Deliver(c, Callback.Frame);
         }
     }
 
@@ -277,7 +277,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActiveAndEnabled && c.Started) Deliver(c, callback);
+            if (c.IsActiveAndEnabled && c.HasStarted) Deliver(c, callback);
         }
     }
 
@@ -287,7 +287,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActiveAndEnabled && c.Started) Deliver(c, contact, other);
+            if (c.IsActiveAndEnabled && c.HasStarted) Deliver(c, contact, other);
         }
     }
 
