@@ -37,6 +37,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private KeyboardState _keys;
     private bool _muted;
     private Point _windowedSize;
+    private bool _fullScreen;
+    private readonly bool _startFullScreen;
     private bool _firstFrameShown;
 
     public PetalGame(GameSession session, HostOptions options, DesktopShareBridge share, string contentRoot, SpriteRasters rasters)
@@ -53,8 +55,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
-            IsFullScreen = options.Fullscreen,
         };
+        _startFullScreen = options.Fullscreen;
         IsFixedTimeStep = false;
         // The game keeps time in the background too; only its sound pauses.
         InactiveSleepTime = TimeSpan.Zero;
@@ -70,6 +72,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (_startFullScreen) SetFullScreen(true);
         _pointer = new SdlPointerWatch();
         _share.Clipboard = text => SdlNative.SetClipboardText(text) == 0;
         var engine = _session.Engine;
@@ -181,8 +184,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         bool Pressed(Keys k) => keys.IsKeyDown(k) && !_keys.IsKeyDown(k);
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) SetFullScreen(!_graphics.IsFullScreen);
-        if (Pressed(Keys.Escape) && _graphics.IsFullScreen) SetFullScreen(false);
+        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) SetFullScreen(!_fullScreen);
+        if (Pressed(Keys.Escape) && _fullScreen) SetFullScreen(false);
         if (Pressed(Keys.M)) _session.Engine.Audio.Muted = !_session.Engine.Audio.Muted;
         _keys = keys;
     }
@@ -195,15 +198,20 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         MonoGameVoices.Muted = muted;
     }
 
+    /// <summary>
+    /// Full screen as a borderless window the size of the display: desktops treat it as full screen,
+    /// and it also works where no window manager would honour a full-screen request (Xvfb).
+    /// </summary>
     private void SetFullScreen(bool on)
     {
-        if (!on)
-        {
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
-        }
-        _graphics.IsFullScreen = on;
+        _fullScreen = on;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var size = on ? new Point(display.Width, display.Height) : _windowedSize;
+        Window.IsBorderless = on;
+        _graphics.PreferredBackBufferWidth = size.X;
+        _graphics.PreferredBackBufferHeight = size.Y;
         _graphics.ApplyChanges();
+        Window.Position = on ? Point.Zero : new Point(Math.Max(0, (display.Width - size.X) / 2), Math.Max(0, (display.Height - size.Y) / 2));
     }
 
     /// <summary>
@@ -215,7 +223,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var client = Window.ClientBounds;
         var back = GraphicsDevice.PresentationParameters;
         if (client.Width <= 0 || client.Height <= 0 || (client.Width, client.Height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
-        if (!_graphics.IsFullScreen) _windowedSize = new Point(client.Width, client.Height);
+        if (!_fullScreen) _windowedSize = new Point(client.Width, client.Height);
         _graphics.PreferredBackBufferWidth = client.Width;
         _graphics.PreferredBackBufferHeight = client.Height;
         _graphics.ApplyChanges();
