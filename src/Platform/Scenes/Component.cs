@@ -79,8 +79,6 @@ public abstract class Component
     /// <summary>Finds an active object by exact name; a missing one ends the calling step.</summary>
     protected SceneObject Find(string name) => Engine.Objects.Require(name);
 
-    protected SceneObject? TryFind(string name) => Engine.Objects.Find(name);
-
     public Routine StartRoutine(string methodName) => Engine.Routines.Start(this, methodName);
 
     public Routine StartRoutine(IEnumerator<Wait> body, string name = "routine") => Engine.Routines.Start(this, body, name);

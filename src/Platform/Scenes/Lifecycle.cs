@@ -88,7 +88,7 @@ internal sealed class Lifecycle
 
     public void EnabledChanged(Component c) => Refresh(c);
 
-    public void ActivationChanged(SceneObject root, bool _)
+    public void ActivationChanged(SceneObject root)
     {
         RefreshTree(root);
 

@@ -49,7 +49,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
-        if (wasActive != ActiveInHierarchy) Engine.Lifecycle.ActivationChanged(this, ActiveInHierarchy);
+        if (wasActive != ActiveInHierarchy) Engine.Lifecycle.ActivationChanged(this);
     }
 
     /// <summary>The first component of type T, or null.</summary>
@@ -88,7 +88,7 @@ public sealed class SceneObject
         else Engine.Objects.AddRoot(this);
         Transform.ForceDirty();
         if (keepWorldPosition) Transform.Position = world;
-        if (wasActive != ActiveInHierarchy) Engine.Lifecycle.ActivationChanged(this, ActiveInHierarchy);
+        if (wasActive != ActiveInHierarchy) Engine.Lifecycle.ActivationChanged(this);
     }
 
     internal void AttachChild(SceneObject child)
