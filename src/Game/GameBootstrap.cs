@@ -37,6 +37,7 @@ public static class GameBootstrap
         registry.Register<loading>();
         registry.Register<main_menu>();
         registry.Register<comingsoon>();
+        registry.Register<BgSoundController>();
         registry.Register<AdManager>();
         registry.Register<selection>();
         registry.Register<cleaning>();
