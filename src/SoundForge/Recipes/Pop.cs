@@ -13,8 +13,7 @@ public sealed class Pop : SoundRecipe
         int length = AudioFormat.Samples(0.15);
         var output = new double[length];
         Mixer.Add(output, new Chirp(0.15, 320, 1150, 0.03, 0.002, 0.035, 0.2).Render(), 0);
-        var air = NoiseFilter.Render(length, seed: 1301, FilterMode.Band, _ => 3000, 0.8);
-        Mixer.Multiply(air, t => Envelope.AttackDecay(t, 0.001, 0.006));
+        var air = NoiseFilter.Burst(length, seed: 1301, FilterMode.Band, 3000, 0.8, 0.001, 0.006);
         Mixer.Add(output, air, 0, 0.35);
         return output;
     }

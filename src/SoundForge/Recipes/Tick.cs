@@ -17,8 +17,7 @@ public sealed class Tick : SoundRecipe
         int length = AudioFormat.Samples(0.08);
         var output = new double[length];
         Mixer.Add(output, Wood.Render(1150), 0);
-        var knock = NoiseFilter.Render(length, seed: 301, FilterMode.Band, _ => 2200, 1.5);
-        Mixer.Multiply(knock, t => Envelope.AttackDecay(t, 0.001, 0.004));
+        var knock = NoiseFilter.Burst(length, seed: 301, FilterMode.Band, 2200, 1.5, 0.001, 0.004);
         Mixer.Add(output, knock, 0, 0.8);
         return output;
     }

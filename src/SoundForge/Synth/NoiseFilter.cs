@@ -24,4 +24,12 @@ public static class NoiseFilter
         }
         return output;
     }
+
+    /// <summary>A short puff of filtered noise at a fixed cutoff that rises fast and dies away.</summary>
+    public static double[] Burst(int length, int seed, FilterMode mode, double cutoff, double q, double attack, double decayTau)
+    {
+        var burst = Render(length, seed, mode, _ => cutoff, q);
+        Mixer.Multiply(burst, t => Envelope.AttackDecay(t, attack, decayTau));
+        return burst;
+    }
 }
