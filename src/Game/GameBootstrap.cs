@@ -41,7 +41,13 @@ public static class GameBootstrap
         registry.Register<AdManager>();
         registry.Register<selection>();
         registry.Register<cleaning>();
+        registry.Register<cleaning2>();
+        registry.Register<makeup>();
+        registry.Register<hairstyle>();
+        registry.Register<dressing>();
         registry.Register<Drag>();
+        registry.Register<collision>();
+        registry.Register<InjectionCollision>();
         registry.Register<playparticles>();
         registry.Register<ArrowEffect>();
         registry.Register<ButtonEffect>();

@@ -5,6 +5,7 @@ using PetalSalon.Platform.Physics;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
+using PetalSalon.Platform.Toolkit;
 
 namespace PetalSalon.Game.Tools;
 
@@ -110,6 +111,8 @@ public partial class Drag : Component
 
     internal void Wave(bool on) => Object.Require<WaveEffect>().On = on;
 
+    internal void Animation(bool on) => Object.Require<AnimationComponent>().Enabled = on;
+
     /// <summary>Strictly inside the renderer box of R, compared one edge at a time with R found afresh each time.</summary>
     internal bool Inside(string rect) =>
         N.X > Box(rect).Min.X && N.X < Box(rect).Max.X && N.Y > Box(rect).Min.Y && N.Y < Box(rect).Max.Y;
@@ -142,14 +145,7 @@ public partial class Drag : Component
 
     internal void RemoveDragFrom(string name) => Destroy(Find(name).Require<Drag>());
 
-    internal void PetalBurst() => Find("taskparticles_my").Require<Effects.playparticles>().petalmehod();
+    internal void PetalBurst() => StageCalls.PetalBurst(Engine.Objects);
 
-    /// <summary>Starts a routine by name on the stage controller that shares its object's name.</summary>
-    internal void StartRoutineOn(string routine, string controller)
-    {
-        var target = Find(controller);
-        var component = target.AllComponents.FirstOrDefault(c => !c.IsDestroyed && c.GetType().Name == controller)
-                        ?? throw new MissingComponentException(controller, controller);
-        component.StartRoutine(routine);
-    }
+    internal void StartRoutineOn(string routine, string controller) => StageCalls.StartRoutineOn(Engine.Objects, routine, controller);
 }

@@ -16,7 +16,11 @@ public partial class Drag
         new("soap", FaceCleaningRules.SoapPress),
         new("cloth", FaceCleaningRules.ClothPress),
         new("brush", FaceCleaningRules.BrushPress),
-        new("tool1", null), new("tool2", null), new("tool3", null), new("tool11", null), new("tool22", null),
+        new("tool1", SkinCareRules.RemoverPress),
+        new("tool2", SkinCareRules.PumpPress),
+        new("tool3", SkinCareRules.PluckerPress),
+        new("tool11", MakeupRules.BlushPress),
+        new("tool22", MakeupRules.EyeBrushPress),
         new("shower", FaceCleaningRules.ShowerPress),
         new("dryer", FaceCleaningRules.DryerPress),
         new("perfume", FaceCleaningRules.PerfumePress),
@@ -35,7 +39,7 @@ public partial class Drag
         new("brush", FaceCleaningRules.BrushDrag), // the brush's second full pass of the frame
         new("dryer", FaceCleaningRules.DryerDrag),
         new("perfume", FaceCleaningRules.PerfumeDrag),
-        new("tool2", null),
+        new("tool2", SkinCareRules.PumpDrag),
     ];
 
     private static readonly Link[] ReleaseChain =
@@ -44,7 +48,11 @@ public partial class Drag
         new("cloth", FaceCleaningRules.ClothRelease),
         new("shower", FaceCleaningRules.ShowerRelease),
         new("brush", FaceCleaningRules.BrushRelease),
-        new("tool1", null), new("tool2", null), new("tool11", null), new("tool22", null), new("tool3", null),
+        new("tool1", SkinCareRules.RemoverRelease),
+        new("tool2", SkinCareRules.PumpRelease),
+        new("tool11", MakeupRules.BlushRelease),
+        new("tool22", MakeupRules.EyeBrushRelease),
+        new("tool3", SkinCareRules.PluckerRelease),
     ];
 
     private void RunChain(Link[] chain)

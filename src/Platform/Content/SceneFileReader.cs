@@ -14,7 +14,9 @@ namespace PetalSalon.Platform.Content;
 /// Reads a scene file (JSON) into a checked plan. A file lists objects with their name, tag,
 /// active flag, transform, components and children; an entry {"include": FILE, "vars": {...}}
 /// splices in the objects of a shared file, with "$var" strings replaced. Any fault names the
-/// file and the object path, and nothing is built.
+/// file and the object path, and nothing is built. A var may hold any JSON value: a property
+/// whose whole value is "$var" takes it (a position, a flag, a number), and a string that is
+/// "$var" takes a string var.
 /// </summary>
 public sealed class SceneFileReader
 {
@@ -46,13 +48,13 @@ public sealed class SceneFileReader
     public IScenePlan Read(string relativeFile)
     {
         var pending = new List<PendingReference>();
-        var roots = ReadObjects(relativeFile, null, new Dictionary<string, string>(), pending, [relativeFile]);
+        var roots = ReadObjects(relativeFile, null, new Dictionary<string, JsonElement>(), pending, [relativeFile]);
         var plan = new ScenePlan(roots);
         ResolveReferences(plan, pending);
         return plan;
     }
 
-    private List<NodePlan> ReadObjects(string file, NodePlan? parent, Dictionary<string, string> vars, List<PendingReference> pending, HashSet<string> includeChain)
+    private List<NodePlan> ReadObjects(string file, NodePlan? parent, Dictionary<string, JsonElement> vars, List<PendingReference> pending, HashSet<string> includeChain)
     {
         var path = FullPath(file);
         JsonDocument doc;
@@ -72,7 +74,7 @@ public sealed class SceneFileReader
         }
     }
 
-    private List<NodePlan> ReadList(JsonElement array, string file, NodePlan? parent, Dictionary<string, string> vars, List<PendingReference> pending, HashSet<string> includeChain)
+    private List<NodePlan> ReadList(JsonElement array, string file, NodePlan? parent, Dictionary<string, JsonElement> vars, List<PendingReference> pending, HashSet<string> includeChain)
     {
         var nodes = new List<NodePlan>();
         foreach (var entry in array.EnumerateArray())
@@ -87,14 +89,15 @@ public sealed class SceneFileReader
                 if (shared.Contains("..") || Path.IsPathRooted(shared) || !File.Exists(Path.Combine(_sceneFolder, shared)))
                     throw new ContentException(file, where, $"included file \"{shared}\" not found in the scenes folder");
                 if (!includeChain.Add(shared)) throw new ContentException(file, where, $"\"{shared}\" includes itself");
-                var innerVars = new Dictionary<string, string>(vars);
+                var innerVars = new Dictionary<string, JsonElement>(vars);
                 if (entry.TryGetProperty("vars", out var v))
                 {
-                    if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, "\"vars\" must be an object of strings");
-                    foreach (var p in v.EnumerateObject())
-                        innerVars[p.Name] = p.Value.ValueKind == JsonValueKind.String
-                            ? p.Value.GetString()!
-                            : throw new ContentException(file, where, $"var \"{p.Name}\" must be a string");
+                    if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, "\"vars\" must be an object");
+                    try
+                    {
+                        foreach (var p in v.EnumerateObject()) innerVars[p.Name] = Resolve(p.Value, vars).Clone();
+                    }
+                    catch (KeyNotFoundException ex) { throw new ContentException(file, where, ex.Message); }
                 }
                 nodes.AddRange(ReadObjects(shared, parent, innerVars, pending, includeChain));
                 includeChain.Remove(shared);
@@ -105,7 +108,7 @@ public sealed class SceneFileReader
         return nodes;
     }
 
-    private NodePlan ReadNode(JsonElement e, string file, NodePlan? parent, Dictionary<string, string> vars, List<PendingReference> pending, HashSet<string> includeChain)
+    private NodePlan ReadNode(JsonElement e, string file, NodePlan? parent, Dictionary<string, JsonElement> vars, List<PendingReference> pending, HashSet<string> includeChain)
     {
         var parentPath = parent?.Path ?? "";
         string? name;
@@ -120,12 +123,21 @@ public sealed class SceneFileReader
             if (!ObjectKeys.Contains(p.Name)) throw new ContentException(file, node.Path, $"unknown key \"{p.Name}\"");
         try
         {
-            if (e.TryGetProperty("tag", out var tag)) node.Tag = tag.GetString() ?? "";
-            if (e.TryGetProperty("active", out var active)) node.Active = active.GetBoolean();
-            if (e.TryGetProperty("position", out var pos)) node.Position = ReadVector3(pos, 0);
-            if (e.TryGetProperty("rotation", out var rot)) node.Euler = rot.ValueKind == JsonValueKind.Number ? new Vector3(0, 0, rot.GetSingle()) : ReadVector3(rot, 0);
-            if (e.TryGetProperty("scale", out var scale)) node.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle(), scale.GetSingle(), 1) : ReadVector3(scale, 1);
+            if (e.TryGetProperty("tag", out var tag)) node.Tag = Resolve(tag, vars).GetString() ?? "";
+            if (e.TryGetProperty("active", out var active)) node.Active = Resolve(active, vars).GetBoolean();
+            if (e.TryGetProperty("position", out var pos)) node.Position = ReadVector3(Resolve(pos, vars), 0);
+            if (e.TryGetProperty("rotation", out var r))
+            {
+                var rot = Resolve(r, vars);
+                node.Euler = rot.ValueKind == JsonValueKind.Number ? new Vector3(0, 0, rot.GetSingle()) : ReadVector3(rot, 0);
+            }
+            if (e.TryGetProperty("scale", out var sc))
+            {
+                var scale = Resolve(sc, vars);
+                node.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle(), scale.GetSingle(), 1) : ReadVector3(scale, 1);
+            }
         }
+        catch (KeyNotFoundException ex) { throw new ContentException(file, node.Path, ex.Message); }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException)
         {
             throw new ContentException(file, node.Path, $"bad transform value: {ex.Message}");
@@ -143,7 +155,7 @@ public sealed class SceneFileReader
         return node;
     }
 
-    private ComponentPlan ReadComponent(JsonElement e, string file, NodePlan node, Dictionary<string, string> vars, List<PendingReference> pending)
+    private ComponentPlan ReadComponent(JsonElement e, string file, NodePlan node, Dictionary<string, JsonElement> vars, List<PendingReference> pending)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw new ContentException(file, node.Path, "a component needs a \"type\"");
@@ -159,7 +171,7 @@ public sealed class SceneFileReader
             var memberType = member is PropertyInfo pi ? pi.PropertyType : ((FieldInfo)member).FieldType;
             try
             {
-                field.Value = Convert(p.Value, memberType, vars, file, node, field, pending);
+                field.Value = Convert(Resolve(p.Value, vars), memberType, vars, file, node, field, pending);
             }
             catch (Exception ex) when (ex is InvalidOperationException or FormatException or KeyNotFoundException)
             {
@@ -184,7 +196,7 @@ public sealed class SceneFileReader
         return null;
     }
 
-    private object? Convert(JsonElement v, Type t, Dictionary<string, string> vars, string file, NodePlan node, FieldPlan field, List<PendingReference> pending)
+    private object? Convert(JsonElement v, Type t, Dictionary<string, JsonElement> vars, string file, NodePlan node, FieldPlan field, List<PendingReference> pending)
     {
         if (v.ValueKind == JsonValueKind.Null) return null;
         if (t == typeof(float)) return v.GetSingle();
@@ -272,11 +284,21 @@ public sealed class SceneFileReader
         return Path.Combine(_sceneFolder, file);
     }
 
-    private static string Substitute(string text, Dictionary<string, string> vars)
+    private static string Substitute(string text, Dictionary<string, JsonElement> vars)
     {
-        if (text.Length < 2 || text[0] != '$') return text;
-        return vars.TryGetValue(text[1..], out var value) ? value : throw new KeyNotFoundException($"no value for {text}");
+        if (!IsVar(text)) return text;
+        var value = Lookup(text, vars);
+        return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new KeyNotFoundException($"{text} must be a string here");
     }
+
+    /// <summary>A value that is a whole "$var" becomes the var's value, of whatever JSON kind.</summary>
+    private static JsonElement Resolve(JsonElement v, Dictionary<string, JsonElement> vars) =>
+        v.ValueKind == JsonValueKind.String && IsVar(v.GetString()!) ? Lookup(v.GetString()!, vars) : v;
+
+    private static bool IsVar(string text) => text.Length >= 2 && text[0] == '$';
+
+    private static JsonElement Lookup(string text, Dictionary<string, JsonElement> vars) =>
+        vars.TryGetValue(text[1..], out var value) ? value : throw new KeyNotFoundException($"no value for {text}");
 
     private static Vector2 ReadVector2(JsonElement v)
     {

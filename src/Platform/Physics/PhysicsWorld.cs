@@ -46,8 +46,10 @@ public sealed class PhysicsWorld
         for (var i = 0; i < count; i++)
         {
             var c = _colliders[i];
-            // Not before its start: the object's components must be able to hear the begin.
-            _boxes[i] = c.IsLive && c.HasStarted ? (c.Bounds, true) : default;
+            // Not before its start: the object's components must be able to hear the begin. A
+            // collider scaled to nothing (a hidden object) touches nothing.
+            var box = c.IsLive && c.HasStarted ? c.Bounds : default;
+            _boxes[i] = (box, box.Size.X > 0 && box.Size.Y > 0);
         }
         for (var i = 0; i < count; i++)
         {

@@ -43,19 +43,26 @@ public sealed class SpriteAnimator : Component
     }
 }
 
-public enum AnimationKind : byte { Bob, Sway, Pulse }
+public enum AnimationKind : byte { Bob, Sway, Pulse, Flip }
 
-/// <summary>A simple looping motion of the object that can be switched on and off.</summary>
+/// <summary>
+/// A simple looping motion of the object that can be switched on and off: a bob, a sway, a
+/// pulse, or a flip through <see cref="Frames"/> (a pinch, a blink). Switching it off puts the
+/// object back as it was.
+/// </summary>
 public sealed class AnimationComponent : Component
 {
     private float _clock;
     private System.Numerics.Vector3 _home;
     private System.Numerics.Vector3 _homeScale;
     private float _homeAngle;
+    private Sprite? _homeSprite;
 
     public AnimationKind Kind { get; set; }
     public float Amount { get; set; } = 0.1f;
+    /// <summary>Cycles per second; for a flip, frames per second.</summary>
     public float Speed { get; set; } = 1f;
+    public Sprite[] Frames { get; set; } = [];
 
     protected internal override void OnEnable()
     {
@@ -63,6 +70,7 @@ public sealed class AnimationComponent : Component
         _home = Transform.LocalPosition;
         _homeScale = Transform.LocalScale;
         _homeAngle = Transform.LocalEulerAngles.Z;
+        _homeSprite = Object.Get<SpriteDrawer>()?.Sprite;
     }
 
     protected internal override void OnDisable()
@@ -71,6 +79,7 @@ public sealed class AnimationComponent : Component
         Transform.LocalScale = _homeScale;
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = e with { Z = _homeAngle };
+        if (Kind == AnimationKind.Flip && Object.Get<SpriteDrawer>() is { } drawer) drawer.Sprite = _homeSprite;
     }
 
     protected internal override void OnFrame()
@@ -82,6 +91,13 @@ public sealed class AnimationComponent : Component
             case AnimationKind.Bob: Transform.LocalPosition = _home + new System.Numerics.Vector3(0, wave * Amount, 0); break;
             case AnimationKind.Sway: Transform.LocalEulerAngles = Transform.LocalEulerAngles with { Z = _homeAngle + wave * Amount }; break;
             case AnimationKind.Pulse: Transform.LocalScale = _homeScale * (1 + wave * Amount); break;
+            case AnimationKind.Flip: ShowFrame(); break;
         }
+    }
+
+    private void ShowFrame()
+    {
+        if (Frames.Length == 0 || Object.Get<SpriteDrawer>() is not { } drawer) return;
+        drawer.Sprite = Frames[(int)(_clock * Speed) % Frames.Length];
     }
 }
