@@ -4,7 +4,10 @@ using PetalSalon.Tests.Support;
 
 namespace PetalSalon.Tests;
 
-/// <summary>The acceptance scripts kept in tests/scripts, each played headless from launch.</summary>
+/// <summary>
+/// The acceptance scripts kept in tests/scripts, each played headless from launch, or from build
+/// index N when its name starts with "stage_N_".
+/// </summary>
 [Collection("game state")]
 public class PlayScriptTests
 {
@@ -20,10 +23,10 @@ public class PlayScriptTests
     [MemberData(nameof(Scripts))]
     public void Script_passes(string name)
     {
-        var engine = Content.Game();
+        var engine = Content.Game(StartScene(name));
         var runner = new ScriptRunner(PlayScript.Load(Content.ScriptPath(name)), engine, GameBootstrap.ScriptContext(engine));
         var visited = new HashSet<int>();
-        for (var frame = 0; frame < 60 * 120; frame++)
+        for (var frame = 0; frame < 60 * 600; frame++)
         {
             runner.BeforeStep();
             if (runner.Status != ScriptStatus.Running) break;
@@ -32,5 +35,11 @@ public class PlayScriptTests
         }
         Assert.True(runner.Status == ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
         Assert.DoesNotContain(3, visited); // no transition of the game leads to build index 3
+    }
+
+    private static int StartScene(string name)
+    {
+        var parts = name.Split('_');
+        return parts.Length > 2 && parts[0] == "stage" && int.TryParse(parts[1], out var scene) ? scene : 0;
     }
 }

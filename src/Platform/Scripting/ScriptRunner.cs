@@ -152,8 +152,12 @@ public sealed class ScriptRunner
         {
             var objects = _engine.Objects.FindAllWithTag(tag);
             if (objects.Count == 0) { Fail($"no active object tagged \"{tag}\""); yield break; }
+            // Objects that went on the way to an earlier one (a lash plucked in passing) are skipped.
             foreach (var o in objects)
+            {
+                if (o.IsDestroyed) continue;
                 foreach (var frame in each(o.Name)) yield return frame;
+            }
         }
     }
 
