@@ -1,4 +1,5 @@
 using PetalSalon.Game;
+using PetalSalon.Game.Tools;
 using PetalSalon.Platform.Scripting;
 using PetalSalon.Tests.Support;
 
@@ -23,6 +24,8 @@ public class PlayScriptTests
     [MemberData(nameof(Scripts))]
     public void Script_passes(string name)
     {
+        // a launch is a new process: the face zones' run-long flags start cleared
+        collision.lefteye = collision.righteye = collision.leftcheek = collision.rightcheek = false;
         var engine = Content.Game(StartScene(name));
         var runner = new ScriptRunner(PlayScript.Load(Content.ScriptPath(name)), engine, GameBootstrap.ScriptContext(engine));
         var visited = new HashSet<int>();

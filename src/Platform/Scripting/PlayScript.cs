@@ -4,11 +4,13 @@ namespace PetalSalon.Platform.Scripting;
 
 /// <summary>
 /// A play script: JSON Lines, one command an object ({"do": ...}), blank lines and lines
-/// starting with # ignored. Commands keep their line numbers for reports.
+/// starting with # ignored. Commands keep their file and line numbers for reports. A line
+/// {"do": "play", "script": FILE} plays another script (beside this one) in its place, so a long
+/// journey can be told as the stages' own scripts one after another.
 /// </summary>
 public sealed class PlayScript
 {
-    public sealed record Command(int Line, string Text, JsonElement Body)
+    public sealed record Command(string Source, int Line, string Text, JsonElement Body)
     {
         public string Verb => Body.GetProperty("do").GetString()!;
     }
@@ -27,6 +29,12 @@ public sealed class PlayScript
     public static PlayScript Parse(string text, string name)
     {
         var commands = new List<Command>();
+        Read(text, name, commands, [Path.GetFullPath(name)]);
+        return new PlayScript(name, commands);
+    }
+
+    private static void Read(string text, string name, List<Command> commands, HashSet<string> chain)
+    {
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -44,10 +52,25 @@ public sealed class PlayScript
             }
             if (body.ValueKind != JsonValueKind.Object || !body.TryGetProperty("do", out var verb) || verb.ValueKind != JsonValueKind.String)
                 throw new FormatException($"{name}:{i + 1}: a command needs \"do\"");
+            if (verb.GetString() == "play")
+            {
+                Splice(body, name, i + 1, commands, chain);
+                continue;
+            }
             if (!ScriptRunner.Verbs.Contains(verb.GetString()!))
                 throw new FormatException($"{name}:{i + 1}: unknown command \"{verb.GetString()}\"");
-            commands.Add(new Command(i + 1, line, body));
+            commands.Add(new Command(name, i + 1, line, body));
         }
-        return new PlayScript(name, commands);
+    }
+
+    private static void Splice(JsonElement body, string name, int line, List<Command> commands, HashSet<string> chain)
+    {
+        if (!body.TryGetProperty("script", out var file) || file.ValueKind != JsonValueKind.String)
+            throw new FormatException($"{name}:{line}: \"play\" needs a \"script\"");
+        var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(name)) ?? "", file.GetString()!);
+        if (!File.Exists(path)) throw new FormatException($"{name}:{line}: no script \"{file.GetString()}\"");
+        if (!chain.Add(Path.GetFullPath(path))) throw new FormatException($"{name}:{line}: \"{file.GetString()}\" plays itself");
+        Read(File.ReadAllText(path), Path.Combine(Path.GetDirectoryName(name) ?? "", file.GetString()!), commands, chain);
+        chain.Remove(Path.GetFullPath(path));
     }
 }

@@ -421,6 +421,6 @@ public sealed class ScriptRunner
     {
         if (Status == ScriptStatus.Failed) return;
         Status = ScriptStatus.Failed;
-        Report = _current is null ? $"{_script.Name}: {saw}" : $"{_script.Name}:{_current.Line}: {_current.Text}\n  saw: {saw}";
+        Report = _current is null ? $"{_script.Name}: {saw}" : $"{_current.Source}:{_current.Line}: {_current.Text}\n  saw: {saw}";
     }
 }
