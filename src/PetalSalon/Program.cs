@@ -56,7 +56,8 @@ public static class Program
         var clipboard = new SdlClipboard();
         var services = new EngineServices
         {
-            Urls = new DesktopUrlOpener(Log, recordOnly), Capture = capture, Clipboard = clipboard, Folders = new DesktopFolderOpener(Log, recordOnly),
+            Urls = new DesktopUrlOpener(Log, recordOnly), Capture = capture, Folders = new DesktopFolderOpener(Log, recordOnly),
+            Clipboard = recordOnly ? new RecordingClipboard() : clipboard,
         };
 
         ScriptRunner? script;
