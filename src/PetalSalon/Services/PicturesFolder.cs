@@ -9,9 +9,14 @@ public static class PicturesFolder
 
     public static string Resolve(Func<string, string?> environment)
     {
-        var pictures = FromXdgUserDirs() ?? Path.Combine(Home(environment), "Pictures");
+        var home = Home(environment);
+        // xdg-user-dir answers with the home folder itself when no pictures folder is set up
+        var pictures = FromXdgUserDirs() is { } named && !SameFolder(named, home) ? named : Path.Combine(home, "Pictures");
         return Path.Combine(pictures, Name);
     }
+
+    private static bool SameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
 
     private static string Home(Func<string, string?> environment)
     {

@@ -97,8 +97,9 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
     {
         if (!IsOpen) return;
         var sprites = _engine.Sprites;
+        // a little larger than the screen: a small picture stretched this far softens at its edges
         if (sprites.TryGet("ui/flash", out var rect))
-            Add(list, rect, Vector2.Zero, new Vector2(2 * Camera.HalfWidth / rect.Width, 2 * Camera.HalfHeight / rect.Height), new Colour(0.29f, 0.18f, 0.31f, 0.55f));
+            Add(list, rect, Vector2.Zero, new Vector2((2 * Camera.HalfWidth + 2) / rect.Width, (2 * Camera.HalfHeight + 2) / rect.Height), new Colour(0.29f, 0.18f, 0.31f, 0.55f));
         if (sprites.TryGet("ui/share_panel", out var panel)) Add(list, panel, Vector2.Zero, new Vector2(9.6f / panel.Width), Colour.White);
         ref var title = ref list.Next();
         title = new DrawItem
