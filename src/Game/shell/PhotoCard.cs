@@ -61,9 +61,9 @@ public class PhotoCard : Component
         flash.SetActive(false);
     }
 
+    // The host has said why in its own log line; the child sees the buttons come back and the camera shake.
     private void NotSaved()
     {
-        Engine.Log.Write("photo not saved");
         Find("capture").Require<CaptureScrn>().enableButtons();
         Engine.Tweens.Run(camera, new TweenRequest { Kind = TweenKind.PunchScale, X = 0.25f, Y = 0.25f, Time = 0.5f });
     }

@@ -166,7 +166,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                log.Write($"capture not written to {path}: {e.Message}");
+                log.Write($"{(isPhoto ? "photo" : "capture")} not written to {path}: {e.Message}");
                 if (isPhoto) capture.PhotoDone(saved: false);
             }
         }

@@ -53,7 +53,7 @@ public class PhotoAndShareTests
         Play(engine, """
             {"do":"tap","at":"button:CaptureButtonUp"}
             {"do":"wait","frames":3}
-            {"do":"expect","active":"camera","inactive":"photo","log":"photo not saved"}
+            {"do":"expect","active":"camera","inactive":"photo","log":"btn visible"}
             """);
     }
 
