@@ -108,6 +108,23 @@ public partial class WindowedTests : IDisposable
         Assert.All(garden, p => AssertNear(shown.GetPixel(p.X, p.Y), photo.GetPixel(p.X, p.Y)));
     }
 
+    [WindowedFact]
+    public void A_photo_that_cannot_be_written_gives_the_buttons_back()
+    {
+        var blocked = _scratch.File("not-a-folder");
+        File.WriteAllText(blocked, "");
+        var script = _scratch.File("blocked.jsonl");
+        File.WriteAllText(script, """
+            {"do":"wait","seconds":1}
+            {"do":"tap","at":"button:CaptureButtonUp"}
+            {"do":"wait","seconds":0.5}
+            {"do":"expect","active":"camera","inactive":"photo"}
+            """);
+        var run = HostProcess.Run(["--scene", "8", "--script", script, "--data-dir", Path.Combine(blocked, "data")], NullAudio, Xvfb);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Single(Regex.Matches(run.Output, "photo not written to"));
+    }
+
     private static bool Near(SKColor a, SKColor b, int tolerance) =>
         Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
 
