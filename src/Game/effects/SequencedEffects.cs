@@ -8,8 +8,8 @@ namespace PetalSalon.Game.Effects;
 
 // Effects that run a timed sequence on their object and start themselves again at the end.
 
-/// <summary>Walks out by (xAxis, yAxis), turns round, walks back, turns again and pauses, for ever.</summary>
-public class ToAndFro : Component
+/// <summary>The two that move their object by (xAxis, yAxis) over <see cref="time"/> seconds, from wherever it is now.</summary>
+public abstract class LegEffect : Component
 {
     public float xAxis;
     public float yAxis;
@@ -17,13 +17,29 @@ public class ToAndFro : Component
 
     protected override void OnStart() => StartRoutine(nameof(toandfro));
 
-    public IEnumerator<Wait> toandfro()
+    public abstract IEnumerator<Wait> toandfro();
+
+    // Each leg starts from where the object is now, not from a stored home.
+    protected void Leg(int direction, LoopMode loop = LoopMode.None)
+    {
+        var p = Transform.Position;
+        Engine.Tweens.Run(Object, new TweenRequest
+        {
+            Kind = TweenKind.MoveTo, X = p.X + direction * xAxis, Y = p.Y + direction * yAxis, Time = time, Ease = EaseKind.Linear, Loop = loop,
+        });
+    }
+}
+
+/// <summary>Walks out by (xAxis, yAxis), turns round, walks back, turns again and pauses, for ever.</summary>
+public class ToAndFro : LegEffect
+{
+    public override IEnumerator<Wait> toandfro()
     {
         yield return Wait.Seconds(0.1f);
-        Walk(+1);
+        Leg(+1);
         yield return Wait.Seconds(time);
         Turn();
-        Walk(-1);
+        Leg(-1);
         yield return Wait.Seconds(time);
         Turn();
         StartRoutine(nameof(toandfro));
@@ -31,16 +47,6 @@ public class ToAndFro : Component
 
     /// <summary>Hides the gem "gm" + i.</summary>
     public void onGems(int i) => Find("gm" + i).Require<ToolkitSprite>().Colour = Colour.White.WithAlpha(0);
-
-    // Each leg starts from where the object is now, not from a stored home.
-    private void Walk(int direction)
-    {
-        var p = Transform.Position;
-        Engine.Tweens.Run(Object, new TweenRequest
-        {
-            Kind = TweenKind.MoveTo, X = p.X + direction * xAxis, Y = p.Y + direction * yAxis, Time = time, Ease = EaseKind.Linear,
-        });
-    }
 
     private void Turn()
     {
@@ -50,22 +56,12 @@ public class ToAndFro : Component
 }
 
 /// <summary>Starts bobbing by (xAxis, yAxis) after a short pause, and keeps bobbing.</summary>
-public class IndicatorEffect : Component
+public class IndicatorEffect : LegEffect
 {
-    public float xAxis;
-    public float yAxis;
-    public float time;
-
-    protected override void OnStart() => StartRoutine(nameof(toandfro));
-
-    public IEnumerator<Wait> toandfro()
+    public override IEnumerator<Wait> toandfro()
     {
         yield return Wait.Seconds(0.1f);
-        var p = Transform.Position;
-        Engine.Tweens.Run(Object, new TweenRequest
-        {
-            Kind = TweenKind.MoveTo, X = p.X + xAxis, Y = p.Y + yAxis, Time = time, Ease = EaseKind.Linear, Loop = LoopMode.PingPong,
-        });
+        Leg(+1, LoopMode.PingPong);
     }
 }
 
