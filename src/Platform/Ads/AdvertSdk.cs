@@ -23,6 +23,9 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     private static readonly ConditionalWeakTable<Engine, AdvertSdk> PerEngine = new();
     private static readonly string[] Cards = ["ads/card_1", "ads/card_2", "ads/card_3"];
 
+    /// <summary>Every picture the adverts draw; the content check reads them at start, though no scene names them.</summary>
+    public static IEnumerable<string> Pictures => [.. Cards, "ads/banner", "ads/btn_close"];
+
     private readonly Engine _engine;
     private readonly List<Load> _loads = new();
     private readonly ConcurrentQueue<Load> _finished = new();
