@@ -1,3 +1,4 @@
+using PetalSalon.Platform.Content;
 using System.Numerics;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Time;
@@ -6,8 +7,10 @@ using PetalSalon.Platform.Tweens;
 namespace PetalSalon.Game.Shell;
 
 /// <summary>The loading screen: three dots pop in turn for five seconds, then the main menu.</summary>
-public class loading : Component
+public class loading : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) => Lookup.Each(Dots);
+
     public AdManager veltoads;
 
     public loading() => veltoads = new AdManager(this);

@@ -1,3 +1,4 @@
+using PetalSalon.Platform.Content;
 using System.Numerics;
 using PetalSalon.Game.Effects;
 using PetalSalon.Platform.Particles;
@@ -14,8 +15,23 @@ namespace PetalSalon.Game.Tools;
 /// counted away, and eye and cheek zones are revealed a step at a time. The tool itself (the
 /// tip's parent) loses its drag component when its task is done.
 /// </summary>
-public class collision : Component
+public class collision : Component, IFindsByName
 {
+    /// <summary>A tip serves whichever stage it is in: it counts pimples and lashes in skin care, and reveals zones in makeup.</summary>
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+    [
+        .. new Lookup[]
+        {
+            new("destroy_s", typeof(SoundSource)), new("destroy_s1", typeof(SoundSource)), new("lashes_p", typeof(ParticleSystem)),
+            new("ind1"), StageCalls.PetalBurstLookup, StageCalls.Controller("cleaning2", typeof(Stages.cleaning2)),
+        }.Select(row => row with { InStage = "cleaning2" }),
+        .. new[]
+        {
+            Lookup.Field(nameof(taskparticles), typeof(playparticles)), Lookup.Field(nameof(leftcheeks)), Lookup.Field(nameof(rightcheeks)),
+            StageCalls.Controller("makeup", typeof(Stages.makeup)),
+        }.Concat(Zones.Values.Select(z => new Lookup(z.Indicator))).Select(row => row with { InStage = "makeup" }),
+    ];
+
     private const int PimpleCount = 4;
     private const int LashCount = 8;
     private const float RevealStep = 0.01f;
