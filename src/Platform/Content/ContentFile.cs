@@ -10,6 +10,8 @@ public static class ContentFile
     public static byte[] Read(string path, long maxBytes, string file, string where)
     {
         var info = new FileInfo(path);
+        // A link is judged by what it points at: a link to a device is a device.
+        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
         if (!info.Exists) throw new ContentException(file, where, Directory.Exists(path) ? "is a folder, not a file" : "file not found");
         if (info.Length == 0) throw new ContentException(file, where, "empty, or not a regular file");
         if (info.Length > maxBytes) throw new ContentException(file, where, $"{info.Length} bytes, more than the {maxBytes} allowed");
