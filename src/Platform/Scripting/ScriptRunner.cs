@@ -33,7 +33,7 @@ public sealed class ScriptContext
 /// </summary>
 public sealed class ScriptRunner
 {
-    public static readonly HashSet<string> Verbs = ["wait", "tap", "press", "release", "move", "rub", "expect", "until", "capture"];
+    public static readonly HashSet<string> Verbs = ["wait", "tap", "press", "release", "move", "rub", "expect", "until", "capture", "pointer"];
 
     /// <summary>No command may take longer, and no script may run longer, than this game time.</summary>
     public const double MaxCommandSeconds = 600;
@@ -115,6 +115,7 @@ public sealed class ScriptRunner
                 "expect" => Expect(body),
                 "until" => Until(body),
                 "capture" => Capture(body),
+                "pointer" => Pointer(body),
                 _ => Failing($"unknown command"),
             };
             foreach (var frame in steps) yield return frame;
@@ -224,6 +225,17 @@ public sealed class ScriptRunner
             if (frame >= limit) { Fail($"after {timeout.ToString(CultureInfo.InvariantCulture)} s: " + string.Join("; ", failures)); yield break; }
             yield return true;
         }
+    }
+
+    /// <summary>Raw events in game-screen pixels, as a recording has them, handed to the next frame.</summary>
+    private IEnumerable<bool> Pointer(JsonElement body)
+    {
+        foreach (var e in body.GetProperty("events").EnumerateArray())
+        {
+            var kind = Enum.Parse<PointerEventKind>(e[0].GetString()!, ignoreCase: true);
+            _engine.Pointer.Enqueue(new PointerEvent(kind, e[1].GetSingle(), e[2].GetSingle()));
+        }
+        yield return true;
     }
 
     // The picture is the next drawn frame, so the script lets exactly that frame pass before going on.
