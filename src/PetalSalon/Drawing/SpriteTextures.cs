@@ -6,7 +6,9 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// A texture per sprite, rasterised from its SVG at the window's pixel density. Rasters for a
-/// scene are made ahead on worker threads; a sprite drawn before its raster is ready waits for it.
+/// scene are made ahead on worker threads; a sprite drawn before its raster is ready waits for it,
+/// but a frame waits at most <see cref="FrameWait"/> in all, so a slow picture is left out until it
+/// arrives instead of holding the window still.
 /// When the density moves far from the one a texture was made at, a sharper one is made behind
 /// the scenes while the old one stays on screen.
 /// </summary>
@@ -23,6 +25,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
+    private long _waitUntil;
+
+    public static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(500);
 
     /// <summary>Window pixels per world unit.</summary>
     public float Density { get; set; } = SpriteLibrary.PixelsPerUnit;
@@ -43,7 +48,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             return entry.Texture;
         }
         Start(sprite, entry);
-        Finish(sprite.Name, entry);
+        var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
+        if (((IAsyncResult)entry.Pending!).AsyncWaitHandle.WaitOne(left)) Finish(sprite.Name, entry);
         return entry.Texture;
     }
 
@@ -57,9 +63,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
     }
 
-    /// <summary>Uploads the rasters the workers have finished; call on the drawing thread.</summary>
+    /// <summary>Uploads the rasters the workers have finished; call on the drawing thread at the start of each frame.</summary>
     public void UploadFinished()
     {
+        _waitUntil = DateTime.UtcNow.Ticks + FrameWait.Ticks;
         foreach (var (name, entry) in _entries)
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
         foreach (var name in _finished) Finish(name, _entries[name]);
