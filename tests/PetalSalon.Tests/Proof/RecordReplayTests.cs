@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetalSalon.Game;
 using PetalSalon.Platform;
 using PetalSalon.Platform.Input;
 using PetalSalon.Platform.Rendering;
@@ -11,22 +12,18 @@ namespace PetalSalon.Tests.Proof;
 [Collection("game state")]
 public class RecordReplayTests
 {
-    [Fact]
-    public void A_recorded_run_replays_frame_for_frame()
+    [Theory]
+    [InlineData("random hand", 4)]
+    [InlineData("face_cleaning.jsonl", 0)]
+    public void A_recorded_run_replays_frame_for_frame(string driver, int scene)
     {
         GameStateReset.All();
-        var original = Content.Game(4, seed: 7);
-        var recorder = new PointerRecorder(original, "test run");
+        var original = Content.Game(scene, seed: 7);
+        var recorder = new PointerRecorder(original, driver);
+        var drive = Driver(driver, original);
         var seen = new List<string>();
-        var random = new Random(4);
-        for (var frame = 0; frame < 1500; frame++)
+        while (drive())
         {
-            // A hand that presses, wanders (off the picture too) and lets go at odd moments.
-            if (random.Next(12) == 0)
-            {
-                var kind = (PointerEventKind)random.Next(3);
-                original.Pointer.Enqueue(kind, new Vector2(random.Next(-100, 1400), random.Next(-100, 800)));
-            }
             original.Step();
             recorder.AfterStep();
             seen.Add(Snapshot(original));
@@ -34,7 +31,7 @@ public class RecordReplayTests
         Assert.Contains(seen, s => !s.Contains("held |")); // the hand did take hold of something
 
         GameStateReset.All();
-        var replay = Content.Game(4, seed: 7);
+        var replay = Content.Game(scene, seed: 7);
         var runner = new ScriptRunner(PlayScript.Parse(recorder.Script, "recorded.jsonl"), replay);
         for (var frame = 0; frame < seen.Count; frame++)
         {
@@ -44,6 +41,29 @@ public class RecordReplayTests
         }
         runner.BeforeStep();
         Assert.Equal(ScriptStatus.Passed, runner.Status);
+    }
+
+    /// <summary>Feeds the pointer before each step; false once the run is over.</summary>
+    private static Func<bool> Driver(string driver, Engine engine)
+    {
+        if (driver.EndsWith(".jsonl"))
+        {
+            var script = new ScriptRunner(PlayScript.Load(Content.ScriptPath(driver)), engine, GameBootstrap.ScriptContext(engine));
+            return () =>
+            {
+                script.BeforeStep();
+                return script.Status == ScriptStatus.Running;
+            };
+        }
+        // A hand that presses, wanders (off the picture too) and lets go at odd moments.
+        var random = new Random(4);
+        var frames = 0;
+        return () =>
+        {
+            if (random.Next(12) == 0)
+                engine.Pointer.Enqueue((PointerEventKind)random.Next(3), new Vector2(random.Next(-100, 1400), random.Next(-100, 800)));
+            return ++frames <= 1500;
+        };
     }
 
     /// <summary>The scene, and every object's place, activity and colour.</summary>
