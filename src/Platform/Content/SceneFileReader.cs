@@ -27,6 +27,7 @@ public sealed class SceneFileReader
     public const int MaxIncludeDepth = 16;
     public const int MaxIncludes = 2_000;
     public const int MaxObjects = 20_000;
+    public const int MaxComponents = 64;
     public const long MaxFileBytes = 1 << 20;
     /// <summary>No number in a scene means anything beyond this; larger ones are typing slips or attacks.</summary>
     public const float MaxMagnitude = 1e6f;
@@ -165,7 +166,7 @@ public sealed class SceneFileReader
         {
             if (components.ValueKind != JsonValueKind.Array) throw new ContentException(file, node.Path, "\"components\" must be an array");
             foreach (var c in components.EnumerateArray()) node.Components.Add(ReadComponent(c, file, node, vars, pending));
-            if (node.Components.Count > 64) throw new ContentException(file, node.Path, "more than 64 components on one object");
+            if (node.Components.Count > MaxComponents) throw new ContentException(file, node.Path, $"more than {MaxComponents} components on one object");
         }
         if (e.TryGetProperty("children", out var children))
         {

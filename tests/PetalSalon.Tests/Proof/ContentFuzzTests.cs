@@ -18,7 +18,7 @@ public partial class ContentFuzzTests
     private static readonly string[] Extremes = ["1e39", "-1e39", "1e30", "2147483647", "-2147483648", "-1", "0", "32768", "null", "\"x\"", "[]", "{}", "true"];
 
     [Fact]
-    public void Mutated_content_gives_a_clear_error_or_a_clean_run()
+    public async Task Mutated_content_gives_a_clear_error_or_a_clean_run()
     {
         using var content = new ContentCopy();
         var files = Directory.EnumerateFiles(content.Root, "*", SearchOption.AllDirectories)
@@ -35,8 +35,8 @@ public partial class ContentFuzzTests
             var (mutated, how) = Mutate(original, file, random);
             content.Write(file, mutated);
             var run = Task.Run(() => Outcome(content, StartScene(file, random.Next(9))));
-            if (!run.Wait(HangLimit)) Assert.Fail($"hang: {file}, {how}"); // the worker is left behind, as the test has failed anyway
-            var (ok, problem) = run.Result;
+            if (await Task.WhenAny(run, Task.Delay(HangLimit)) != run) Assert.Fail($"hang: {file}, {how}"); // the worker is left behind, as the test has failed anyway
+            var (ok, problem) = await run;
             if (problem is not null) faults.Add($"{file}, {how}: {problem}");
             else if (ok) ran++;
             else refused++;
