@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Services;
@@ -8,7 +9,8 @@ namespace PetalSalon.Host.Drawing;
 /// A texture per sprite, rasterised from its SVG at the window's pixel density. Rasters for a
 /// scene are made ahead on worker threads; a sprite drawn before its raster is ready waits for it,
 /// but a frame waits at most <see cref="FrameWait"/> in all, so a slow picture is left out until it
-/// arrives instead of holding the window still.
+/// arrives instead of holding the window still; one not ready after <see cref="PictureTimeLimit"/>
+/// is given up.
 /// When the density moves far from the one a texture was made at, a sharper one is made behind
 /// the scenes while the old one stays on screen.
 /// </summary>
@@ -20,6 +22,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         public float Density;
         public Task<PreparedRaster>? Pending;
         public float PendingDensity;
+        public long PendingSince;
         public bool Failed;
     }
 
@@ -28,6 +31,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private long _waitUntil;
 
     public static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan PictureTimeLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>Window pixels per world unit.</summary>
     public float Density { get; set; } = SpriteLibrary.PixelsPerUnit;
@@ -68,7 +72,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         _waitUntil = DateTime.UtcNow.Ticks + FrameWait.Ticks;
         foreach (var (name, entry) in _entries)
+        {
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
+            else if (entry.Pending is not null && Stopwatch.GetElapsedTime(entry.PendingSince) > PictureTimeLimit) GiveUp(name, entry);
+        }
         foreach (var name in _finished) Finish(name, _entries[name]);
         _finished.Clear();
     }
@@ -87,6 +94,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         if (entry.Pending is not null && !IsOffFrom(entry.PendingDensity)) return;
         entry.PendingDensity = Density;
+        entry.PendingSince = Stopwatch.GetTimestamp();
         entry.Pending = rasters.Take(sprite, Density);
     }
 
@@ -113,6 +121,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         entry.Texture?.Dispose();
         entry.Texture = texture;
         entry.Density = entry.PendingDensity;
+    }
+
+    // The worker cannot be stopped; its result is simply never used.
+    private void GiveUp(string name, Entry entry)
+    {
+        entry.Pending = null;
+        if (entry.Texture is null) entry.Failed = true;
+        log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
     }
 
     public void Dispose()

@@ -27,9 +27,7 @@ public static class SvgCheck
             using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
             while (reader.Read())
             {
-                if (reader.NodeType == XmlNodeType.Text && reader.Value.Contains("url(", StringComparison.OrdinalIgnoreCase)) CheckCss(reader.Value, path, "style");
-                if (reader.NodeType == XmlNodeType.Text && reader.Value.Contains("@import", StringComparison.OrdinalIgnoreCase))
-                    throw new ContentException(path, "style", "imports a stylesheet from outside the picture");
+                if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA) CheckStyleText(reader.Value, path);
                 if (reader.NodeType != XmlNodeType.Element) continue;
                 if (++elements > MaxElements) throw new ContentException(path, "", $"more than {MaxElements} elements");
                 if (size is null && reader.LocalName == "svg") size = SizeOf(reader, path);
@@ -42,6 +40,13 @@ public static class SvgCheck
             throw new ContentException(path, "", $"not a readable picture: {e.Message}");
         }
         return new Picture(text, size ?? throw new ContentException(path, "", "no <svg> element"));
+    }
+
+    private static void CheckStyleText(string text, string path)
+    {
+        if (text.Contains("@import", StringComparison.OrdinalIgnoreCase))
+            throw new ContentException(path, "style", "imports a stylesheet from outside the picture");
+        if (text.Contains("url(", StringComparison.OrdinalIgnoreCase)) CheckCss(text, path, "style");
     }
 
     private static void CheckAttribute(XmlReader reader, string path)
