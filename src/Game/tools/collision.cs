@@ -20,16 +20,14 @@ public class collision : Component, IFindsByName
     /// <summary>A tip serves whichever stage it is in: it counts pimples and lashes in skin care, and reveals zones in makeup.</summary>
     public static IEnumerable<Lookup> LookupsFor(string objectName) =>
     [
-        .. new Lookup[]
-        {
+        .. Lookup.InStageOf("cleaning2",
             new("destroy_s", typeof(SoundSource)), new("destroy_s1", typeof(SoundSource)), new("lashes_p", typeof(ParticleSystem)),
-            new("ind1"), StageCalls.PetalBurstLookup, StageCalls.Controller("cleaning2", typeof(Stages.cleaning2)),
-        }.Select(row => row with { InStage = "cleaning2" }),
-        .. new[]
-        {
+            new("ind1"), StageCalls.PetalBurstLookup, StageCalls.Controller("cleaning2", typeof(Stages.cleaning2))),
+        .. Lookup.InStageOf("makeup",
+        [
             Lookup.Field(nameof(taskparticles), typeof(playparticles)), Lookup.Field(nameof(leftcheeks)), Lookup.Field(nameof(rightcheeks)),
-            StageCalls.Controller("makeup", typeof(Stages.makeup)),
-        }.Concat(Zones.Values.Select(z => new Lookup(z.Indicator))).Select(row => row with { InStage = "makeup" }),
+            StageCalls.Controller("makeup", typeof(Stages.makeup)), .. Zones.Values.Select(z => new Lookup(z.Indicator)),
+        ]),
     ];
 
     private const int PimpleCount = 4;

@@ -19,6 +19,9 @@ public sealed record Lookup(string Name, params Type[] Carries)
     /// <summary>The object a reference field points at will get these kinds added.</summary>
     public static Lookup Field(string field, params Type[] adds) => new(field) { ByField = true, Adds = adds };
 
+    /// <summary>Rows that hold only in the stage with an object of this name.</summary>
+    public static IEnumerable<Lookup> InStageOf(string stage, params Lookup[] rows) => rows.Select(row => row with { InStage = stage });
+
     /// <summary>The same rows for several names.</summary>
     public static IEnumerable<Lookup> Each(IEnumerable<string> names, params Type[] carries) => names.Select(n => new Lookup(n, carries));
 }

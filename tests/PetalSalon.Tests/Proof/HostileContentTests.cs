@@ -36,6 +36,8 @@ public class HostileContentTests
         ["huge burst"] = (c => c.Replace(Face, "\"Rate\": 70,", "\"Rate\": 70, \"Burst\": 2147483647,"), "04_face_cleaning.json", "Burst"),
         ["sorting order that would wrap"] = (c => c.Replace(Face, "\"SortingOrder\": -10", "\"SortingOrder\": 32768"), "04_face_cleaning.json", "SortingOrder"),
         ["object a tool looks up is gone"] = (c => c.Replace(Face, "\"name\": \"rct1\"", "\"name\": \"rct9\""), "04_face_cleaning.json", "\"rct1\""),
+        ["sound a skin-care tip plays is gone"] = (c => c.Replace("scenes/05_skin_care.json", "\"name\": \"destroy_s1\"", "\"name\": \"destroy\""), "05_skin_care.json", "collision looks up \"destroy_s1\""),
+        ["indicator a makeup zone hides is gone"] = (c => c.Replace("scenes/06_makeup.json", "\"name\": \"indleftc\"", "\"name\": \"indc\""), "06_makeup.json", "\"indleftc\""),
         ["include chain 20,000 deep"] = (c => Chain(c, 20_000), "shared/deep", "nested more than"),
         ["include bomb"] = (c => Bomb(c), "shared/bomb", "more than"),
         ["include of a device"] = (c => Link(c, "/dev/zero"), "odd.json", "not a regular file"),
