@@ -61,7 +61,8 @@ public sealed class Hands(Engine engine, Random random)
             var rows = Triangle(i / 1200f);
             Send(PointerEventKind.Move, new Vector2(-6.5f + 10f * across, -4f + 8f * rows) - offset);
         }
-        Send(PointerEventKind.Up, engine.Camera.ScreenToWorld(new Vector3(engine.Pointer.Position, 0)).AsVector2());
+        engine.Pointer.Enqueue(PointerEventKind.Up, engine.Pointer.Position);
+        engine.Step();
 
         static float Triangle(float t) => 1f - MathF.Abs(2f * (t - MathF.Floor(t)) - 1f);
     }
@@ -103,9 +104,4 @@ public sealed class Hands(Engine engine, Random random)
         var live = LiveColliders().ToList();
         return live.Count == 0 ? RandomPoint() : live[random.Next(live.Count)].Bounds.Center;
     }
-}
-
-internal static class VectorParts
-{
-    public static Vector2 AsVector2(this Vector3 v) => new(v.X, v.Y);
 }
