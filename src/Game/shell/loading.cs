@@ -1,5 +1,5 @@
-using PetalSalon.Platform.Content;
 using System.Numerics;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Time;
 using PetalSalon.Platform.Tweens;

@@ -1,7 +1,7 @@
-using PetalSalon.Platform.Content;
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
 using PetalSalon.Game.Tools;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Tweens;
 

@@ -1,8 +1,8 @@
-using PetalSalon.Platform.Content;
 using System.Numerics;
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
 using PetalSalon.Game.Tools;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;

@@ -1,9 +1,9 @@
-using PetalSalon.Platform.Content;
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Physics;
-using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 using PetalSalon.Platform.Time;

@@ -1,5 +1,5 @@
-using PetalSalon.Platform.Content;
 using PetalSalon.Game.Shell;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Tweens;

@@ -1,7 +1,7 @@
-using PetalSalon.Platform.Content;
 using System.Numerics;
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Time;
 using PetalSalon.Platform.Toolkit;

@@ -1,11 +1,9 @@
-using PetalSalon.Game.Effects;
-using PetalSalon.Game.Stages;
-using PetalSalon.Platform.Toolkit;
-using PetalSalon.Platform.Sound;
-using PetalSalon.Platform.Rendering;
-using PetalSalon.Platform.Particles;
-using PetalSalon.Platform.Content;
 using PetalSalon.Game.Shell;
+using PetalSalon.Game.Stages;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Particles;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Sound;
 
 namespace PetalSalon.Game.Tools;
 

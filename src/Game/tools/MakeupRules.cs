@@ -1,6 +1,6 @@
-using PetalSalon.Platform.Sound;
-using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Sound;
 namespace PetalSalon.Game.Tools;
 
 /// <summary>

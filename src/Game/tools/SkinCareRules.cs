@@ -1,8 +1,8 @@
 using PetalSalon.Game.Stages;
-using PetalSalon.Platform.Toolkit;
-using PetalSalon.Platform.Sound;
-using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Sound;
+using PetalSalon.Platform.Toolkit;
 namespace PetalSalon.Game.Tools;
 
 /// <summary>

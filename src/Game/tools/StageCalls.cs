@@ -1,5 +1,5 @@
-using PetalSalon.Platform.Content;
 using PetalSalon.Game.Effects;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Scenes;
 

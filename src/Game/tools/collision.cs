@@ -1,10 +1,10 @@
-using PetalSalon.Platform.Content;
 using System.Numerics;
 using PetalSalon.Game.Effects;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Physics;
 using PetalSalon.Platform.Rendering;
-using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 

@@ -1,5 +1,5 @@
-using SkiaSharp;
 using PetalSalon.Platform.Rendering;
+using SkiaSharp;
 using Svg.Skia;
 
 namespace PetalSalon.Host.Drawing;

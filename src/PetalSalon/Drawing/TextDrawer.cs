@@ -1,7 +1,7 @@
 using FontStashSharp;
-using PetalSalon.Platform.Content;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using PetalSalon.Platform.Content;
 
 namespace PetalSalon.Host.Drawing;
 
