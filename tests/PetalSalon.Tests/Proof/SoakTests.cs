@@ -33,7 +33,7 @@ public class SoakTests
         Assert.True(engine.Scenes.LoadsDone >= Playthroughs * 7);
         // The first runs warm caches up; after that, growth would be a leak.
         var warm = afterEach[2];
-        Assert.True(afterEach[^1] < warm + 4_000_000, $"memory after each run: {string.Join(", ", afterEach)}");
+        Assert.True(afterEach[^1] < warm + 200_000, $"memory after each run: {string.Join(", ", afterEach)}");
         Assert.DoesNotContain(engine.Log.Lines, l => l.StartsWith("error") || l.StartsWith("missing") || l.Contains("not loaded"));
     }
 }
