@@ -77,13 +77,20 @@ public static class GameBootstrap
         return registry;
     }
 
-    /// <summary>The engine with its content wired in; throws <see cref="ContentException"/> for bad content.</summary>
+    /// <summary>
+    /// The engine with its content wired in. All the content is read and checked first: every
+    /// scene, include, picture and sound it names, and the advert pictures. Throws
+    /// <see cref="ContentException"/> for the first fault.
+    /// </summary>
     public static Engine Create(GameOptions options)
     {
         var sprites = new SpriteLibrary(Path.Combine(options.ContentRoot, "art"));
         sprites.Define(PhotoSprite, 2 * Camera.HalfWidth, 2 * Camera.HalfHeight, isRuntime: true);
         var sounds = new SoundLibrary(Path.Combine(options.ContentRoot, "sounds"));
         var scenes = new FileSceneSource(Path.Combine(options.ContentRoot, "scenes"), Components(), sprites, sounds);
+        scenes.PrepareAll();
+        foreach (var picture in AdvertSdk.Pictures)
+            if (!sprites.TryGet(picture, out _)) throw new ContentException(sprites.PathOf(picture), "", "the advert picture is missing");
         var engine = new Engine(new EngineSetup
         {
             Seed = options.Seed, Scenes = scenes, Sprites = sprites, Sounds = sounds, Services = options.Services,

@@ -17,18 +17,26 @@ namespace PetalSalon.Host;
 public static class Program
 {
     public const int ExitUsage = 2;
+    public const int ExitFailure = 1;
 
+    /// <summary>Every way out is one clear line and an exit code: 2 for options, content or display, 1 for anything else.</summary>
     public static int Main(string[] args)
     {
         try
         {
             return Run(HostOptions.Parse(args));
         }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine($"petal salon: {e.Message}");
-            return ExitUsage;
-        }
+        catch (UsageException e) { return Stop(e.Message, ExitUsage); }
+        catch (ContentException e) { return Stop($"bad content: {e.Message}", ExitUsage); }
+        catch (DisplayException e) { return Stop(e.Message, ExitUsage); }
+        catch (Exception e) { return Stop($"stopped by an unexpected {e.GetType().Name}: {e.Message}", ExitFailure); }
+    }
+
+    private static int Stop(string message, int exitCode)
+    {
+        var line = message.ReplaceLineEndings(" ");
+        Console.Error.WriteLine($"petal salon: {(line.Length <= 500 ? line : line[..500] + "…")}");
+        return exitCode;
     }
 
     private static int Run(HostOptions options)
@@ -61,38 +69,50 @@ public static class Program
         };
 
         ScriptRunner? script;
+        engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
+        engine.Log.Sink = new StdoutLogSink();
+        foreach (var line in pending) engine.Log.Write(line);
         try
         {
-            engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
-            engine.Log.Sink = new StdoutLogSink();
-            foreach (var line in pending) engine.Log.Write(line);
             script = options.Script is null ? null : new ScriptRunner(PlayScript.Load(options.Script), engine,
                     options.Demo ? new ScriptContext() : GameBootstrap.ScriptContext(engine));
         }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine($"petal salon: bad content: {e.Message}");
-            return ExitUsage;
-        }
         catch (FormatException e)
         {
-            Console.Error.WriteLine($"petal salon: bad script: {e.Message}");
-            return ExitUsage;
+            return Stop($"bad script: {e.Message}", ExitUsage);
         }
 
         var stats = options.Stats ? new FrameStats() : null;
-        var session = new GameSession(engine, capture, script, options.Frames, options.Captures, stats);
+        var session = new GameSession(engine, capture, script, options.Frames, options.Captures, stats)
+        {
+            Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
+        };
         int exit;
         if (options.Headless) exit = HeadlessHost.Run(session);
         else
         {
+            var text = new TextDrawer(Path.Combine(content, TextDrawer.FontFile));
             // The first scene's pictures are read while the window opens.
             var rasters = new SpriteRasters(new RasterCache(Path.Combine(dataFolder, "cache", "rasters")), engine.Sprites.PathOf);
             rasters.Prefetch(engine.Sprites.Loaded, Letterbox.Fit(options.Width, options.Height).PixelsPerUnit);
-            using var game = new PetalGame(session, options, recordOnly ? null : clipboard, content, rasters);
-            game.Run();
+            PetalGame? game = null;
+            try
+            {
+                game = new PetalGame(session, options, recordOnly ? null : clipboard, text, rasters);
+                game.Run();
+            }
+            catch (Exception e) when (game is not { WindowOpened: true } && e is not DisplayException)
+            {
+                throw new DisplayException($"cannot open a window ({e.GetType().Name}: {e.Message})");
+            }
+            finally
+            {
+                game?.Dispose();
+            }
             exit = session.Finished ? session.ExitCode : 0;
         }
+        if (session.Recorder is { } recorder)
+            AtomicFile.Write(options.Record!, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(recorder.Script)));
         if (stats is not null)
             foreach (var line in stats.Report()) Console.Out.WriteLine(line);
         return exit;
@@ -110,7 +130,8 @@ public static class Program
             Seed = options.Seed,
             Services = services,
             StartScene = options.Scene,
-            Deterministic = options.Headless || options.Script is not null,
+            // A recording must replay the same, so its adverts keep game time too.
+            Deterministic = options.Headless || options.Script is not null || options.Record is not null,
         });
 
     private static Engine DemoEngine(string content, int seed, EngineServices services)

@@ -1,3 +1,4 @@
+using PetalSalon.Host.Hosting;
 using PetalSalon.Host.Services;
 
 namespace PetalSalon.HostTests;
@@ -45,6 +46,36 @@ public class ServicesTests
         new DesktopFolderOpener(log.Add, headless: true).Show("/home/kid/Pictures/Petal Salon");
         Assert.Equal(["link not opened (headless): https://example.org/", "link refused: ftp://example.org/",
             "folder not shown (headless): /home/kid/Pictures/Petal Salon"], log);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.0, 0.1, 0.2, 0.5, 0.9 }, 1)]
+    [InlineData(new[] { 0.0, 1.0, 2.5 }, 3)]
+    [InlineData(new[] { 0.0, 0.99, 1.0, 1.5, 2.1 }, 3)]
+    public void Quick_taps_on_a_link_open_it_once_a_second(double[] seconds, int opened)
+    {
+        var log = new List<string>();
+        var now = TimeSpan.Zero;
+        var opener = new DesktopUrlOpener(log.Add, headless: true, () => now);
+        foreach (var s in seconds)
+        {
+            now = TimeSpan.FromSeconds(s);
+            opener.Open("https://example.org/rate");
+        }
+        Assert.Equal(opened, log.Count(l => l.StartsWith("link not opened (headless)")));
+    }
+
+    [Fact]
+    public void A_write_that_fails_leaves_no_part_file()
+    {
+        using var scratch = new ScratchFolder();
+        var path = scratch.File("shot.png");
+        Assert.Throws<IOException>(() => AtomicFile.Write(path, stream =>
+        {
+            stream.Write(new byte[100]);
+            throw new IOException("No space left on device");
+        }));
+        Assert.Empty(Directory.GetFiles(scratch.Path));
     }
 
     [Theory]

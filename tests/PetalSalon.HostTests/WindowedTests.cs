@@ -128,6 +128,37 @@ public partial class WindowedTests : IDisposable
     private static bool Near(SKColor a, SKColor b, int tolerance) =>
         Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
 
+    /// <summary>
+    /// In a wide, low window the picture has bars left and right. Clicks down the right-hand bar,
+    /// where parked buttons wait beyond the picture, are recorded but are no input; the recording
+    /// replays headless to the same scene.
+    /// </summary>
+    [WindowedFact("xdotool")]
+    public void Clicks_in_the_bars_are_recorded_but_change_nothing()
+    {
+        var record = _scratch.File("clicks.jsonl");
+        var driver = _scratch.File("drive.sh");
+        File.WriteAllText(driver, $"""
+            set -e
+            dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --scene 4 --window 1280x400 --frames 420 --record "{record}" --data-dir "{_scratch.Path}" &
+            game=$!
+            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            sleep 1.5
+            for y in 40 120 200 280 360; do for x in 1010 1140 1270; do xdotool mousemove --window $window $x $y click 1; sleep 0.05; done; done
+            wait $game
+            """);
+        var run = HostProcess.RunTool([.. Xvfb, "bash", driver], NullAudio);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var downs = Regex.Matches(File.ReadAllText(record), @"\[""down"", ([\d.]+),");
+        Assert.NotEmpty(downs);
+        Assert.All(downs, d => Assert.True(float.Parse(d.Groups[1].Value, CultureInfo.InvariantCulture) > 1280, "a click in the bar landed on the picture"));
+
+        File.AppendAllText(record, "{\"do\": \"expect\", \"scene\": 4}\n");
+        var replay = HostProcess.Run(["--headless", "--content", TestContent.Root, "--scene", "4", "--script", record, "--data-dir", _scratch.Path]);
+        Assert.True(replay.ExitCode == 0, replay.Output + replay.Errors);
+        Assert.Contains("script passed after 420 frames", replay.Output);
+    }
+
     private static void AssertNear(SKColor expected, SKColor actual, int tolerance = 12) =>
         Assert.True(Math.Abs(expected.Red - actual.Red) <= tolerance && Math.Abs(expected.Green - actual.Green) <= tolerance
                     && Math.Abs(expected.Blue - actual.Blue) <= tolerance, $"expected about {expected}, saw {actual}");

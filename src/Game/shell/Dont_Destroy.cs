@@ -22,16 +22,21 @@ public class Dont_Destroy : Component
         StartRoutine(nameof(blinks));
     }
 
+    // The stars belong to their scene, the twinkle outlives it: once they are gone the twinkle
+    // simply ends, as it always did, but that is the expected end, not a failed step to report.
     public IEnumerator<Wait> blinks()
     {
         yield return Wait.Seconds(0.3f);
-        Tint("blink2", 0);
-        Tint("blink1", 1);
+        if (!Tint("blink2", 0) || !Tint("blink1", 1)) yield break;
         yield return Wait.Seconds(0.7f);
-        Tint("blink1", 0);
-        Tint("blink2", 1);
+        if (!Tint("blink1", 0) || !Tint("blink2", 1)) yield break;
         StartRoutine(nameof(blinks));
     }
 
-    private void Tint(string name, float alpha) => Find(name).Require<ToolkitSprite>().Colour = Colour.White.WithAlpha(alpha);
+    private bool Tint(string name, float alpha)
+    {
+        if (Engine.Objects.Find(name)?.Get<ToolkitSprite>() is not { } sprite) return false;
+        sprite.Colour = Colour.White.WithAlpha(alpha);
+        return true;
+    }
 }

@@ -1,10 +1,13 @@
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 
 namespace PetalSalon.Game.Shell;
 
 /// <summary>The main menu: Play (with an interstitial first), the privacy page, rating, and a fresh menu.</summary>
-public class main_menu : Component
+public class main_menu : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) => [new("ads", typeof(ads))];
+
     public AdManager veltoads;
 
     public main_menu() => veltoads = new AdManager(this);

@@ -1,3 +1,4 @@
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
@@ -7,9 +8,12 @@ using PetalSalon.Platform.Tweens;
 namespace PetalSalon.Game.Stages;
 
 /// <summary>The customer choice: one tap celebrates, freezes the six customers and grows the panel in.</summary>
-public class selection : Component
+public class selection : Component, IFindsByName
 {
     private static readonly string[] Customers = ["01", "02", "03", "04", "05", "06"];
+
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+        [new("done_s", typeof(ParticleSystem), typeof(SoundSource)), new("bg2"), .. Lookup.Each(Customers, typeof(ToolkitButton))];
 
     public void p1() => Choose();
     public void p2() => Choose();

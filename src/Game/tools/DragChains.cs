@@ -1,7 +1,17 @@
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Sound;
+
 namespace PetalSalon.Game.Tools;
 
-public partial class Drag
+public partial class Drag : IFindsByName
 {
+    /// <summary>What a drag on an object of this name looks up: the drop sound, and its tool's rules' rows.</summary>
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+    [
+        new("drop_s", typeof(SoundSource)),
+        .. new[] { FaceCleaningRules.Lookups, SkinCareRules.Lookups, MakeupRules.Lookups }.SelectMany(t => t.GetValueOrDefault(objectName, [])),
+    ];
+
     private delegate void Rule(Drag tool);
 
     /// <summary>One test of a chain: the tool name, its rule (null until that tool's stage is built), and a scene it is limited to.</summary>

@@ -50,11 +50,11 @@ public sealed class RasterCache(string folder)
     {
         try
         {
-            Directory.CreateDirectory(Folder);
-            var temp = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.part";
-            using (var stream = new ZLibStream(File.Create(temp), CompressionLevel.Fastest))
-                stream.Write(raster.Pixels);
-            File.Move(temp, file, overwrite: true);
+            Hosting.AtomicFile.Write(file, stream =>
+            {
+                using var packed = new ZLibStream(stream, CompressionLevel.Fastest, leaveOpen: true);
+                packed.Write(raster.Pixels);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

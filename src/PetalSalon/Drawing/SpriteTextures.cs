@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Services;
@@ -6,7 +7,10 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// A texture per sprite, rasterised from its SVG at the window's pixel density. Rasters for a
-/// scene are made ahead on worker threads; a sprite drawn before its raster is ready waits for it.
+/// scene are made ahead on worker threads; a sprite drawn before its raster is ready waits for it,
+/// but a frame waits at most <see cref="FrameWait"/> in all, so a slow picture is left out until it
+/// arrives instead of holding the window still; one not ready after <see cref="PictureTimeLimit"/>
+/// is given up.
 /// When the density moves far from the one a texture was made at, a sharper one is made behind
 /// the scenes while the old one stays on screen.
 /// </summary>
@@ -18,11 +22,16 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         public float Density;
         public Task<PreparedRaster>? Pending;
         public float PendingDensity;
+        public long PendingSince;
         public bool Failed;
     }
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
+    private long _waitUntil;
+
+    public static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan PictureTimeLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>Window pixels per world unit.</summary>
     public float Density { get; set; } = SpriteLibrary.PixelsPerUnit;
@@ -43,7 +52,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             return entry.Texture;
         }
         Start(sprite, entry);
-        Finish(sprite.Name, entry);
+        var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
+        if (((IAsyncResult)entry.Pending!).AsyncWaitHandle.WaitOne(left)) Finish(sprite.Name, entry);
         return entry.Texture;
     }
 
@@ -65,11 +75,15 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         entry.Texture = texture;
     }
 
-    /// <summary>Uploads the rasters the workers have finished; call on the drawing thread.</summary>
+    /// <summary>Uploads the rasters the workers have finished; call on the drawing thread at the start of each frame.</summary>
     public void UploadFinished()
     {
+        _waitUntil = DateTime.UtcNow.Ticks + FrameWait.Ticks;
         foreach (var (name, entry) in _entries)
+        {
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
+            else if (entry.Pending is not null && Stopwatch.GetElapsedTime(entry.PendingSince) > PictureTimeLimit) GiveUp(name, entry);
+        }
         foreach (var name in _finished) Finish(name, _entries[name]);
         _finished.Clear();
     }
@@ -88,6 +102,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         if (entry.Pending is not null && !IsOffFrom(entry.PendingDensity)) return;
         entry.PendingDensity = Density;
+        entry.PendingSince = Stopwatch.GetTimestamp();
         entry.Pending = rasters.Take(sprite, Density);
     }
 
@@ -114,6 +129,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         entry.Texture?.Dispose();
         entry.Texture = texture;
         entry.Density = entry.PendingDensity;
+    }
+
+    // The worker cannot be stopped; its result is simply never used.
+    private void GiveUp(string name, Entry entry)
+    {
+        entry.Pending = null;
+        if (entry.Texture is null) entry.Failed = true;
+        log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using PetalSalon.Platform.Content;
 
 namespace PetalSalon.Host.Drawing;
 
@@ -19,11 +20,22 @@ public sealed class TextDrawer : IDisposable
     private readonly FontSystem _fonts;
     private readonly float _lineHeightPerPixel;
 
+    /// <summary>Reads the font before any window opens; a missing or broken one is bad content.</summary>
     public TextDrawer(string fontPath)
     {
+        var bytes = ContentFile.Read(fontPath, 16 << 20, fontPath, "");
         _fonts = new FontSystem();
-        _fonts.AddFont(File.ReadAllBytes(fontPath));
-        _lineHeightPerPixel = _fonts.GetFont(100).LineHeight / 100f;
+        try
+        {
+            _fonts.AddFont(bytes);
+            _lineHeightPerPixel = _fonts.GetFont(100).LineHeight / 100f;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _fonts.Dispose();
+            throw new ContentException(fontPath, "", $"not a font the game can read ({e.GetType().Name})");
+        }
+        if (!float.IsFinite(_lineHeightPerPixel) || _lineHeightPerPixel <= 0) throw new ContentException(fontPath, "", "the font has no line height");
     }
 
     /// <param name="lineHeight">Height of a line in window pixels.</param>

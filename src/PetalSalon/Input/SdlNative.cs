@@ -34,6 +34,12 @@ internal static unsafe partial class SdlNative
     [LibraryImport(Library, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SetClipboardText(string text);
 
+    [LibraryImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
+    private static partial IntPtr GetCurrentVideoDriverRaw();
+
+    /// <summary>The video driver SDL settled on, or null when it has none.</summary>
+    public static string? CurrentVideoDriver() => Marshal.PtrToStringUTF8(GetCurrentVideoDriverRaw());
+
     [StructLayout(LayoutKind.Explicit)]
     public struct MouseMotionEvent
     {

@@ -23,13 +23,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameSession _session;
     private readonly SdlClipboard? _clipboard;
-    private readonly string _contentRoot;
     private readonly SpriteRasters _rasters;
     private readonly FixedStepper _stepper = new();
     private readonly DrawList _drawList = new();
     private SdlPointerWatch? _pointer;
     private SpriteTextures? _textures;
-    private TextDrawer? _text;
+    private readonly TextDrawer _text;
     private DrawListRenderer? _renderer;
     private FrameGrabber? _grabber;
     private MonoGameVoices? _voices;
@@ -42,11 +41,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private bool _firstFrameShown;
 
     /// <param name="clipboard">The clipboard to switch on once SDL is up; none in scripted runs.</param>
-    public PetalGame(GameSession session, HostOptions options, SdlClipboard? clipboard, string contentRoot, SpriteRasters rasters)
+    public PetalGame(GameSession session, HostOptions options, SdlClipboard? clipboard, TextDrawer text, SpriteRasters rasters)
     {
         _session = session;
         _clipboard = clipboard;
-        _contentRoot = contentRoot;
+        _text = text;
         _rasters = rasters;
         _windowedSize = new Point(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
@@ -70,8 +69,15 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private Letterbox Box => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
+    /// <summary>True once the window is really open on a screen; a failure before that is the display's.</summary>
+    public bool WindowOpened { get; private set; }
+
     protected override void Initialize()
     {
+        // Without a usable display SDL falls back to drivers that show nothing; a child would see no game.
+        if (SdlNative.CurrentVideoDriver() is not ("x11" or "wayland" or "cocoa" or "windows"))
+            throw new DisplayException($"no screen to show the game on (video driver \"{SdlNative.CurrentVideoDriver() ?? "none"}\")");
+        WindowOpened = true;
         base.Initialize();
         if (_startFullScreen) SetFullScreen(true);
         _pointer = new SdlPointerWatch();
@@ -86,7 +92,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var engine = _session.Engine;
         _textures = new SpriteTextures(GraphicsDevice, _rasters, engine.Log) { Density = Box.PixelsPerUnit };
-        _text = new TextDrawer(Path.Combine(_contentRoot, TextDrawer.FontFile));
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text);
         _grabber = new FrameGrabber(GraphicsDevice);
     }
@@ -251,7 +256,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _pointer?.Dispose();
         _grabber?.Dispose();
         _textures?.Dispose();
-        _text?.Dispose();
+        _text.Dispose();
         _voices?.Dispose();
         base.UnloadContent();
     }

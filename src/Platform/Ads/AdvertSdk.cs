@@ -23,6 +23,9 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     private static readonly ConditionalWeakTable<Engine, AdvertSdk> PerEngine = new();
     private static readonly string[] Cards = ["ads/card_1", "ads/card_2", "ads/card_3"];
 
+    /// <summary>Every picture the adverts draw; the content check reads them at start, though no scene names them.</summary>
+    public static IEnumerable<string> Pictures => [.. Cards, "ads/banner", "ads/btn_close"];
+
     private readonly Engine _engine;
     private readonly List<Load> _loads = new();
     private readonly ConcurrentQueue<Load> _finished = new();
@@ -69,10 +72,22 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 
     public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId);
 
+    /// <summary>
+    /// A banner for a place on the screen. Each stage asks for its own banner on every visit, so a
+    /// new one takes the place of the one there before (which stays shown until then), instead of
+    /// the list growing with every visit.
+    /// </summary>
     public BannerView CreateBanner(string unitId, AdSize size, AdPosition position)
     {
         var banner = new BannerView(this, unitId, size, position);
-        _banners.Add(banner);
+        var replaced = _banners.FindIndex(b => b.Position == position);
+        if (replaced < 0) _banners.Add(banner);
+        else
+        {
+            banner.IsShown = _banners[replaced].IsShown;
+            _banners[replaced] = banner;
+        }
+        _loads.RemoveAll(l => l.Banner is { } b && !_banners.Contains(b));
         return banner;
     }
 

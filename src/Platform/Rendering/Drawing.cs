@@ -32,9 +32,10 @@ public sealed class Drawing
     /// <summary>Extra items drawn above the scene (an advert), added after the scene's own.</summary>
     public Action<DrawList>? Overlay { get; set; }
 
-    // The layer keeps its sign in the top bits, so negative layers sort behind layer 0.
+    // The layer keeps its sign in the top bits, so negative layers sort behind layer 0. Orders set
+    // at run time beyond 16 bits stay at the edge instead of wrapping round behind everything.
     internal static long SortKey(int layer, int order, int sequence) =>
-        ((long)layer << 48) | ((long)(order + 32768 & 0xFFFF) << 32) | (uint)sequence;
+        ((long)layer << 48) | ((long)(Math.Clamp(order, short.MinValue, short.MaxValue) + 32768) << 32) | (uint)sequence;
 
     public void Build(DrawList into, bool overlays = true)
     {

@@ -1,3 +1,4 @@
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Scenes;
 
@@ -17,7 +18,9 @@ public sealed class TextLabel : Component
     /// <summary>Outline thickness in world units; 0 for none.</summary>
     public float Outline { get; set; } = 0.06f;
 
+    [Bounded(BoundedAttribute.OrderMin, BoundedAttribute.OrderMax)]
     public int SortingLayer { get; set; }
+    [Bounded(BoundedAttribute.OrderMin, BoundedAttribute.OrderMax)]
     public int SortingOrder { get; set; }
 
     internal override void Attach() => Engine.Drawing.Add(this);

@@ -145,6 +145,10 @@ public class ScriptDriverTests
     [InlineData("""{"do": "tap"}""")]
     [InlineData("""{"do": "wait", "seconds": "soon"}""")]
     [InlineData("""{"do": "move"}""")]
+    [InlineData("""{"do": "wait", "seconds": 1e9}""")]
+    [InlineData("""{"do": "wait", "seconds": -1}""")]
+    [InlineData("""{"do": "until", "scene": 3, "timeout": 1e300}""")]
+    [InlineData("""{"do": "wait", "frames": 2147483647}""")]
     public void Command_missing_or_mistyping_its_argument_fails_with_its_line(string line)
     {
         var runner = Run("{\"do\": \"wait\", \"frames\": 1}\n" + line, 100);
