@@ -36,7 +36,6 @@ public static class GameBootstrap
         registry.Register<loadinterad>();
         registry.Register<loading>();
         registry.Register<main_menu>();
-        registry.Register<comingsoon>();
         registry.Register<BgSoundController>();
         registry.Register<AdManager>();
         registry.Register<selection>();
@@ -46,6 +45,10 @@ public static class GameBootstrap
         registry.Register<hairstyle>();
         registry.Register<dressing>();
         registry.Register<Drag>();
+        registry.Register<Drag1>();
+        registry.Register<Drag2>();
+        registry.Register<Eating_scene>();
+        registry.Register<corner>();
         registry.Register<collision>();
         registry.Register<InjectionCollision>();
         registry.Register<playparticles>();
