@@ -11,7 +11,8 @@ using PetalSalon.Platform.Toolkit;
 using PetalSalon.Platform.Tweens;
 
 // Steps a busy scene headless on one thread and reports frames per second and the managed
-// bytes allocated per frame once warm. Targets: >= 10,000 frames/s, 0 bytes/frame.
+// bytes allocated per frame once warm. Targets: >= 10,000 frames/s, 0 bytes/frame. Then the
+// play corner after a thousand stamps and a thousand bites (see MarksBench).
 // Usage: dotnet run -c Release --project bench/PetalSalon.Bench [frames]
 
 var frames = args.Length > 0 ? int.Parse(args[0]) : 20_000;
@@ -48,6 +49,8 @@ Console.WriteLine($"speed: {frames / best:N0} frames per second ({best / frames 
 Console.WriteLine($"allocation: {allocated / (double)frames:N2} bytes per frame ({allocated:N0} bytes over {frames} frames, {collections} gen-0 collections)");
 var ok = frames / best >= 10_000 && allocated == 0;
 Console.WriteLine(ok ? "targets met" : "TARGETS MISSED");
+Console.WriteLine();
+ok &= MarksBench.Run(frames);
 return ok ? 0 : 1;
 
 void Frame()
