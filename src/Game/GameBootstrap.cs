@@ -28,6 +28,9 @@ public sealed class GameOptions
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
 public static class GameBootstrap
 {
+    /// <summary>The last photo of the look: the host fills it with the saved picture.</summary>
+    public const string PhotoSprite = "photo/last";
+
     /// <summary>Every component a scene file may name: the engine's own and the game's.</summary>
     public static ComponentRegistry Components()
     {
@@ -65,6 +68,15 @@ public static class GameBootstrap
         registry.Register<rotation>();
         registry.Register<randomParticleRotation>();
         registry.Register<ReverseNormals>();
+        registry.Register<CaptureScrn>();
+        registry.Register<ShareAndRate>();
+        registry.Register<PhotoCard>();
+        registry.Register<Dont_Destroy>();
+        registry.Register<ToAndFro>();
+        registry.Register<IndicatorEffect>();
+        registry.Register<CloudEffect>();
+        registry.Register<BlinkEffect>();
+        registry.Register<SlideEffect>();
         return registry;
     }
 
@@ -72,6 +84,7 @@ public static class GameBootstrap
     public static Engine Create(GameOptions options)
     {
         var sprites = new SpriteLibrary(Path.Combine(options.ContentRoot, "art"));
+        sprites.Define(PhotoSprite, 2 * Camera.HalfWidth, 2 * Camera.HalfHeight, isRuntime: true);
         var sounds = new SoundLibrary(Path.Combine(options.ContentRoot, "sounds"));
         var scenes = new FileSceneSource(Path.Combine(options.ContentRoot, "scenes"), Components(), sprites, sounds);
         var engine = new Engine(new EngineSetup
@@ -79,6 +92,8 @@ public static class GameBootstrap
             Seed = options.Seed, Scenes = scenes, Sprites = sprites, Sounds = sounds, Services = options.Services,
         });
         AdvertSdk.Of(engine).Deterministic = options.Deterministic;
+        // Sharing goes through the game's own chooser, drawn over the adverts.
+        engine.Services.Share = ShareSheet.Of(engine);
         engine.Scenes.LoadNow(options.StartScene);
         return engine;
     }
@@ -91,6 +106,10 @@ public static class GameBootstrap
         context.Targets["advert"] = part => part == "close" ? sdk.CloseButton : null;
         context.Checks["advert"] = expected =>
             sdk.IsCovering == (expected.ValueKind == JsonValueKind.True) ? null : $"advert is {(sdk.IsCovering ? "showing" : "not showing")}";
+        var share = ShareSheet.Of(engine);
+        context.Targets["share"] = part => Enum.TryParse<ShareChoice>(part, ignoreCase: true, out var choice) ? share.ButtonOf(choice) : null;
+        context.Checks["share"] = expected =>
+            share.IsOpen == (expected.ValueKind == JsonValueKind.True) ? null : $"share chooser is {(share.IsOpen ? "open" : "closed")}";
         context.Checks["banner"] = expected =>
             sdk.IsBannerShown == (expected.ValueKind == JsonValueKind.True) ? null : $"banner is {(sdk.IsBannerShown ? "showing" : "not showing")}";
         return context;

@@ -44,7 +44,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     {
         _engine = engine;
         engine.AddFrameHook(this);
-        engine.Pointer.Overlay = this;
+        PointerOverlays.Stack(engine.Pointer, this);
         var previous = engine.Drawing.Overlay;
         engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
     }
