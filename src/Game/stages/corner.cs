@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetalSalon.Game.Shell;
+using PetalSalon.Game.Tools;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 using PetalSalon.Platform.Time;
@@ -9,15 +10,19 @@ namespace PetalSalon.Game.Stages;
 
 /// <summary>
 /// The play corner, a scene no salon transition opens: the garden beds open one by one for the
-/// shovel, and the net goes back to its stand once the last fruit is down. The rest is the tools'
-/// own rules.
+/// shovel, and the net goes back to its stand once it is done. The rest is the tools' own rules.
 /// </summary>
 public class corner : Component
 {
     private const float BedSeconds = 1.5f;
 
-    /// <summary>The mounds "bed1" … "bed3" that grow as the shovel's gates open, in gate order.</summary>
-    private static readonly string[] Beds = ["bed1", "bed2", "bed3"];
+    /// <summary>The shovel's gates in order, each with the mound that grows as it opens.</summary>
+    private static readonly (string Bed, Action<GameManager> Open)[] Gates =
+    [
+        ("bed1", s => s.tati0 = true),
+        ("bed2", s => s.tati1 = true),
+        ("bed3", s => s.tati2 = true),
+    ];
 
     public SceneObject net = null!;
 
@@ -34,26 +39,19 @@ public class corner : Component
 
     public IEnumerator<Wait> open_beds()
     {
-        var state = GameManager.Instance;
-        for (var gate = 0; gate < Beds.Length; gate++)
+        foreach (var (bed, open) in Gates)
         {
             yield return Wait.Seconds(BedSeconds);
-            switch (gate)
-            {
-                case 0: state.tati0 = true; break;
-                case 1: state.tati1 = true; break;
-                default: state.tati2 = true; break;
-            }
-            Engine.Tweens.Run(Find(Beds[gate]), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 0.5f, Ease = EaseKind.EaseOutBack });
+            open(GameManager.Instance);
+            Engine.Tweens.Run(Find(bed), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 0.5f, Ease = EaseKind.EaseOutBack });
             Find("bed_s").Require<SoundSource>().Play();
         }
     }
 
-    // A finished net has no collider left: it would hang in the tree for good.
+    // A finished net has lost its drag and its collider: it would hang in the tree for good.
     public IEnumerator<Wait> net_home()
     {
-        var state = GameManager.Instance;
-        while (!(state.jala1 && state.jala2 && state.jala3 && state.jala4)) yield return Wait.Seconds(0.25f);
+        while (net.Get<Drag>() is { IsDestroyed: false }) yield return Wait.Seconds(0.25f);
         yield return Wait.Seconds(0.6f);
         TaskCue.Play(Engine.Objects);
         Engine.Tweens.Run(net, new TweenRequest { Kind = TweenKind.MoveTo, X = netHome.X, Y = netHome.Y, Time = 0.8f, Ease = EaseKind.EaseInOutCubic });
