@@ -13,7 +13,8 @@ using PetalSalon.Platform.Toolkit;
 using PetalSalon.Platform.Tweens;
 
 // Steps a busy scene headless on one thread and reports frames per second and the managed
-// bytes allocated per frame once warm. Targets: >= 10,000 frames/s, 0 bytes/frame.
+// bytes allocated per frame once warm. Targets: >= 10,000 frames/s, 0 bytes/frame. Then the
+// play corner after a thousand stamps and a thousand bites (see MarksBench).
 // Usage: dotnet run -c Release --project bench/PetalSalon.Bench [frames]
 
 var frames = args.Length > 0 ? int.Parse(args[0]) : 20_000;
@@ -60,6 +61,8 @@ Console.WriteLine($"largest allowed scene ({SceneFileReader.MaxObjects:N0} objec
 ok &= warmCheck < TimeSpan.FromMilliseconds(500) && bigRead + bigBuild < TimeSpan.FromSeconds(1);
 
 Console.WriteLine(ok ? "targets met" : "TARGETS MISSED");
+Console.WriteLine();
+ok &= MarksBench.Run(frames);
 return ok ? 0 : 1;
 
 void Frame()

@@ -39,7 +39,6 @@ public static class GameBootstrap
         registry.Register<loadinterad>();
         registry.Register<loading>();
         registry.Register<main_menu>();
-        registry.Register<comingsoon>();
         registry.Register<BgSoundController>();
         registry.Register<AdManager>();
         registry.Register<selection>();
@@ -49,6 +48,10 @@ public static class GameBootstrap
         registry.Register<hairstyle>();
         registry.Register<dressing>();
         registry.Register<Drag>();
+        registry.Register<Drag1>();
+        registry.Register<Drag2>();
+        registry.Register<Eating_scene>();
+        registry.Register<corner>();
         registry.Register<collision>();
         registry.Register<InjectionCollision>();
         registry.Register<playparticles>();

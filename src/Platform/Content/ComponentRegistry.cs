@@ -27,6 +27,7 @@ public sealed class ComponentRegistry
         Register<WaveEffect>();
         Register<BoxCollider2D>();
         Register<PhysicsBody2D>();
+        Register<Floor2D>();
         Register<SoundSource>();
         Register<ParticleSystem>();
         Register<ToolkitButton>();

@@ -180,8 +180,11 @@ public sealed class SceneFileReader
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw new ContentException(file, node.Path, "a component needs a \"type\"");
-        if (!_registry.TryGet(typeName.GetString()!, out var type, out var make))
-            throw new ContentException(file, node.Path, $"unknown component \"{typeName.GetString()}\"");
+        string kind;
+        try { kind = Substitute(typeName.GetString()!, vars); }
+        catch (KeyNotFoundException ex) { throw new ContentException(file, node.Path, ex.Message); }
+        if (!_registry.TryGet(kind, out var type, out var make))
+            throw new ContentException(file, node.Path, $"unknown component \"{kind}\"");
         var plan = new ComponentPlan { Make = make, Type = type };
         foreach (var p in e.EnumerateObject())
         {

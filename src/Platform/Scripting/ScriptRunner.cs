@@ -275,6 +275,7 @@ public sealed class ScriptRunner
                 "playing" => CheckPlaying(p.Value.GetString()!, true),
                 "silent" => CheckPlaying(p.Value.GetString()!, false),
                 "near" => CheckEach(p.Value, CheckNear),
+                "count" => CheckEach(p.Value, CheckCount),
                 _ when _context.Checks.TryGetValue(p.Name, out var extra) => extra(p.Value),
                 _ => $"unknown check \"{p.Name}\"",
             };
@@ -342,6 +343,13 @@ public sealed class ScriptRunner
         var p = o.Transform.Position;
         var want = new Vector2(expected[0].GetSingle(), expected[1].GetSingle());
         return Vector2.Distance(new Vector2(p.X, p.Y), want) <= 0.05f ? null : $"\"{name}\" is at ({p.X:0.00}, {p.Y:0.00})";
+    }
+
+    private string? CheckCount(string name, JsonElement expected)
+    {
+        var count = 0;
+        _engine.Objects.VisitActive(o => { if (o.Name == name) count++; });
+        return count == expected.GetInt32() ? null : $"{count} active \"{name}\"";
     }
 
     // The point a held object is steered by: its pivot, or the named child's.

@@ -65,6 +65,18 @@ public class ScriptDriverTests
         Assert.Equal(10, tool.Get<Follower>()!.Path.Count);
     }
 
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)] // the inactive one does not count
+    public void Count_checks_the_active_objects_of_a_name(int expected, bool passes)
+    {
+        _engine.CreateObject("mark");
+        _engine.CreateObject("mark");
+        _engine.CreateObject("mark").SetActive(false);
+        var runner = Run($$$"""{"do": "expect", "count": {"mark": {{{expected}}}}}""");
+        Assert.Equal(passes ? ScriptStatus.Passed : ScriptStatus.Failed, runner.Status);
+    }
+
     [Fact]
     public void Rub_sweeps_the_held_object_inside_the_target()
     {

@@ -11,6 +11,7 @@ namespace PetalSalon.Tests.Game;
 public class RandomPlayTests
 {
     [Theory]
+    [InlineData(3, 10)]
     [InlineData(5, 11)]
     [InlineData(6, 12)]
     [InlineData(6, 13)]
