@@ -19,11 +19,11 @@ public class HostileContentTests
 
     private static readonly Dictionary<string, (Action<ContentCopy> Break, string File, string Says)> Cases = new()
     {
-        ["scene list entry null"] = (c => c.Replace(Scenes, "\"03_gallery.json\"", "null"), "scenes.json", "scenes[3]"),
-        ["scene list entry empty"] = (c => c.Replace(Scenes, "\"03_gallery.json\"", "\"\""), "scenes.json", "scenes[3]"),
-        ["scene list entry a folder"] = (c => c.Replace(Scenes, "\"03_gallery.json\"", "\"shared\""), "shared", "folder"),
-        ["scene list entry 1 MB long"] = (c => c.Replace(Scenes, "\"03_gallery.json\"", $"\"{new string('a', 1 << 20)}\""), "scenes.json", "bytes"),
-        ["scene list entry too long a name"] = (c => c.Replace(Scenes, "\"03_gallery.json\"", $"\"{new string('a', 300)}\""), "scenes.json", "scenes[3]"),
+        ["scene list entry null"] = (c => c.Replace(Scenes, "\"03_play_corner.json\"", "null"), "scenes.json", "scenes[3]"),
+        ["scene list entry empty"] = (c => c.Replace(Scenes, "\"03_play_corner.json\"", "\"\""), "scenes.json", "scenes[3]"),
+        ["scene list entry a folder"] = (c => c.Replace(Scenes, "\"03_play_corner.json\"", "\"shared\""), "shared", "folder"),
+        ["scene list entry 1 MB long"] = (c => c.Replace(Scenes, "\"03_play_corner.json\"", $"\"{new string('a', 1 << 20)}\""), "scenes.json", "bytes"),
+        ["scene list entry too long a name"] = (c => c.Replace(Scenes, "\"03_play_corner.json\"", $"\"{new string('a', 300)}\""), "scenes.json", "scenes[3]"),
         ["scene file cut in half"] = (c => c.Write(Face, c.Read(Face)[..(c.Read(Face).Length / 2)]), "04_face_cleaning.json", "malformed JSON"),
         ["null sprite in a list"] = (c => c.Replace(Face, "\"Sprites\": [\"fx/drop\"]", "\"Sprites\": [null]"), "04_face_cleaning.json", "shower_p"),
         ["null text"] = (c => c.Replace(Loading, "\"Text\": \"Petal Salon\"", "\"Text\": null"), "00_loading.json", "TextLabel.Text"),
@@ -42,7 +42,7 @@ public class HostileContentTests
         ["include bomb"] = (c => Bomb(c), "shared/bomb", "more than"),
         ["include of a device"] = (c => Link(c, "/dev/zero"), "odd.json", "not a regular file"),
         ["include of a FIFO"] = (c => Fifo(c), "odd.json", "not a regular file"),
-        ["100,000 objects"] = (c => c.Write("scenes/03_gallery.json", Many(100_000)), "03_gallery.json", "bytes"),
+        ["100,000 objects"] = (c => c.Write("scenes/03_play_corner.json", Many(100_000)), "03_play_corner.json", "bytes"),
         ["empty picture"] = (c => c.Write(Salon, ""), "salon.svg", "empty"),
         ["garbage picture"] = (c => c.Write(Salon, "<svg <<<< garbage"), "salon.svg", "not a readable picture"),
         ["garbage advert picture"] = (c => c.Write("art/ads/card_2.svg", "\u0001\u0002 no svg"), "card_2.svg", "not a readable picture"),
