@@ -59,7 +59,10 @@ public class ShellTests
     {
         var engine = Content.Game(1);
         engine.Step();
-        Content.RunScript($$"""{"do":"tap","at":"button:{{handler}}"}""", engine);
+        Content.RunScript($$"""
+            {"do":"tap","at":"button:{{handler}}"}
+            {"do":"tap","at":"gate:right"}
+            """, engine);
         var opened = Assert.IsType<Platform.Services.RecordingUrlOpener>(engine.Services.Urls).Opened;
         Assert.Equal([url], opened);
         Assert.StartsWith("https://", url);
