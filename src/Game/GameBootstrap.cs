@@ -68,6 +68,8 @@ public static class GameBootstrap
         registry.Register<Hint>();
         registry.Register<HintHand>();
         registry.Register<SoundButton>();
+        registry.Register<DropIn>();
+        registry.Register<Bounce>();
         return registry;
     }
 

@@ -28,9 +28,17 @@ public sealed class TextDrawer : IDisposable
 
     /// <param name="lineHeight">Height of a line in window pixels.</param>
     /// <param name="outline">Outline thickness in window pixels; 0 for none.</param>
+    /// <param name="maxWidth">Widest the line may be in window pixels: a longer line is drawn smaller.</param>
     public void Draw(SpriteBatch batch, string text, Vector2 centre, float lineHeight, float widthScale, float rotation,
-                     Color fill, float outline, Color outlineColour)
+                     Color fill, float outline, Color outlineColour, float maxWidth = float.PositiveInfinity)
     {
+        var natural = MeasureWidth(text, lineHeight) * MathF.Abs(widthScale);
+        if (natural > maxWidth)
+        {
+            var shrink = maxWidth / natural;
+            lineHeight *= shrink;
+            outline *= shrink;
+        }
         var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
         if (pixels < 1) return;
         var size = Math.Min(pixels, MaxFontPixels);
@@ -42,6 +50,15 @@ public sealed class TextDrawer : IDisposable
             foreach (var direction in Around)
                 font.DrawText(batch, text, centre + direction * outline, outlineColour, rotation, origin, scale);
         font.DrawText(batch, text, centre, fill, rotation, origin, scale);
+    }
+
+    /// <summary>Width in window pixels of a line drawn <paramref name="lineHeight"/> pixels high.</summary>
+    public float MeasureWidth(string text, float lineHeight)
+    {
+        var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
+        if (pixels < 1) return 0;
+        var size = Math.Min(pixels, MaxFontPixels);
+        return _fonts.GetFont(size).MeasureString(text).X * (pixels / (float)size);
     }
 
     public void Dispose() => _fonts.Dispose();

@@ -122,6 +122,7 @@ public sealed class Drawing
             Scale = t.Transform.WorldScale2D,
             Colour = t.Colour,
             TextSize = t.Size,
+            MaxWidth = t.MaxWidth,
             OutlineColour = t.OutlineColour,
             Outline = t.Outline,
             Layer = t.SortingLayer,

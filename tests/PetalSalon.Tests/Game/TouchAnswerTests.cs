@@ -1,0 +1,91 @@
+using System.Numerics;
+using PetalSalon.Game.Effects;
+using PetalSalon.Game.Tools;
+using PetalSalon.Platform.Scripting;
+using PetalSalon.Tests.Support;
+
+namespace PetalSalon.Tests.Game;
+
+/// <summary>Every touch answers: a tool that is not open wiggles, and a hand shows the next move after a while.</summary>
+[Collection("game state")]
+public class TouchAnswerTests
+{
+    private static void Play(Platform.Engine engine, string script)
+    {
+        var runner = Content.RunScript(script, engine);
+        Assert.True(runner.Status == ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
+    }
+
+    [Fact]
+    public void A_locked_tool_wiggles_with_its_sound_and_stays_put()
+    {
+        var engine = Content.Game(4);
+        engine.Step();
+        var shower = engine.Objects.Require("shower");
+        var before = shower.Transform.Position;
+        Play(engine, """
+            {"do":"press","at":"shower"}
+            {"do":"move","to":"rct1","frames":10}
+            {"do":"expect","playing":"notyet_s"}
+            """);
+        Assert.True(shower.Require<NotYet>().IsWiggling);
+        Assert.NotEqual(0, shower.Transform.LocalEulerAngles.Z);
+        Assert.Equal(before, shower.Transform.Position);
+        Play(engine, """
+            {"do":"release"}
+            {"do":"wait","seconds":0.5}
+            """);
+        Assert.Equal(0, shower.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(before, shower.Transform.Position);
+    }
+
+    [Fact]
+    public void An_open_tool_is_picked_up_without_a_wiggle()
+    {
+        var engine = Content.Game(4);
+        Play(engine, """
+            {"do":"wait","frames":2}
+            {"do":"press","at":"soap"}
+            {"do":"move","to":"rct1","frames":2}
+            {"do":"expect","silent":"notyet_s"}
+            """);
+        Assert.False(engine.Objects.Require("soap").Require<NotYet>().IsWiggling);
+    }
+
+    [Fact]
+    public void The_hand_comes_after_six_idle_seconds_glides_from_the_tool_to_the_face_and_leaves_at_a_press()
+    {
+        var engine = Content.Game(4);
+        Play(engine, """
+            {"do":"wait","seconds":5.9}
+            {"do":"expect","hint":false}
+            {"do":"until","hint":true,"timeout":0.2}
+            """);
+        var hand = engine.Objects.Require("hint_hand");
+        var soap = Hint.Centre(engine.Objects.Require("soap"));
+        var face = Hint.Centre(engine.Objects.Require("rct1"));
+        Assert.True(Vector2.Distance(Flat(hand), soap) < 0.2f, $"hand starts at {Flat(hand)}, soap at {soap}");
+        Play(engine, """{"do":"wait","seconds":1.5}""");
+        Assert.True(Vector2.Distance(Flat(hand), face) < 0.2f, $"hand ends at {Flat(hand)}, face at {face}");
+        // A press on nothing at all still counts: the child is there.
+        Play(engine, """
+            {"do":"tap","at":"world:-7,-4"}
+            {"do":"expect","hint":false}
+            {"do":"wait","seconds":5.5}
+            {"do":"expect","hint":false}
+            {"do":"until","hint":true,"timeout":1}
+            """);
+    }
+
+    [Fact]
+    public void With_no_tool_open_the_hand_taps_the_button_that_leads_on()
+    {
+        var engine = Content.Game(1);
+        Play(engine, """{"do":"until","hint":true,"timeout":6.2}""");
+        Play(engine, """{"do":"wait","seconds":1.6}""");
+        var play = Hint.Centre(engine.Objects.Require("play"));
+        Assert.True(Vector2.Distance(Flat(engine.Objects.Require("hint_hand")), play) < 0.2f);
+    }
+
+    private static Vector2 Flat(Platform.Scenes.SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
+}
