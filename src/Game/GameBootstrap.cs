@@ -70,6 +70,7 @@ public static class GameBootstrap
         registry.Register<SoundButton>();
         registry.Register<DropIn>();
         registry.Register<Bounce>();
+        registry.Register<BesideHeld>();
         return registry;
     }
 
