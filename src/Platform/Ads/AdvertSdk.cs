@@ -185,8 +185,8 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         if (BannerBox is { } box && _engine.Sprites.TryGet(Banner.Card, out var strip))
         {
             OverlayItems.Sprite(list, strip, box.Center, BannerHeight, OverlayLayer);
-            OverlayItems.Text(list, Banner.Product, box.Center + new Vector2(0.55f, 0), 0.42f, OverlayLayer);
-            Badge(list, new Vector2(box.Min.X + 0.45f, box.Max.Y - 0.3f));
+            OverlayItems.Text(list, Banner.Product, box.Center + new Vector2(0.1f, 0), 0.42f, OverlayLayer);
+            Badge(list, new Vector2(box.Max.X - 0.5f, box.Center.Y));
         }
         if (_covering?.Advert is not { } advert || !_engine.Sprites.TryGet(advert.Card, out var picture)) return;
         OverlayItems.Sprite(list, picture, Vector2.Zero, 2 * Camera.HalfHeight, OverlayLayer);
