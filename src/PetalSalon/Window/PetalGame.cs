@@ -36,8 +36,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private SoundMirror? _sound;
     private KeyboardState _keys;
     private bool _muted;
-    private Point _windowedSize;
+    private Rectangle _windowed;
     private bool _fullScreen;
+    private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
 
@@ -47,7 +48,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _share = share;
         _contentRoot = contentRoot;
         _rasters = rasters;
-        _windowedSize = new Point(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -99,7 +99,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             return;
         }
         HandleKeys();
-        FitBackBufferToWindow();
+        // While the window settles, its reported size is the old one: it is not followed then.
+        if (!SettleFullScreen()) FitBackBufferToWindow();
         FeedPointer();
         var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
@@ -200,18 +201,49 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Full screen as a borderless window the size of the display: desktops treat it as full screen,
-    /// and it also works where no window manager would honour a full-screen request (Xvfb).
+    /// and it also works where no window manager would honour a full-screen request (Xvfb). The
+    /// window's place and size are kept on the way in and given back on the way out.
     /// </summary>
     private void SetFullScreen(bool on)
     {
+        if (on == _fullScreen) return;
+        if (on) _windowed = Window.ClientBounds;
         _fullScreen = on;
-        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var size = on ? new Point(display.Width, display.Height) : _windowedSize;
+        var target = on ? DisplayBounds() : _windowed;
         Window.IsBorderless = on;
-        _graphics.PreferredBackBufferWidth = size.X;
-        _graphics.PreferredBackBufferHeight = size.Y;
+        _graphics.PreferredBackBufferWidth = target.Width;
+        _graphics.PreferredBackBufferHeight = target.Height;
         _graphics.ApplyChanges();
-        Window.Position = on ? Point.Zero : new Point(Math.Max(0, (display.Width - size.X) / 2), Math.Max(0, (display.Height - size.Y) / 2));
+        Window.Position = target.Location;
+        _settleFrames = SettleLimit;
+    }
+
+    private const int SettleLimit = 60;
+
+    private static Rectangle DisplayBounds()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return new Rectangle(0, 0, display.Width, display.Height);
+    }
+
+    /// <summary>
+    /// A window manager takes the border away a little after the request and may leave the window
+    /// where the border used to be (about 20 px too high): put it back in place until it stays.
+    /// </summary>
+    private bool SettleFullScreen()
+    {
+        if (_settleFrames == 0) return false;
+        _settleFrames--;
+        var target = _fullScreen ? DisplayBounds() : _windowed;
+        var client = Window.ClientBounds;
+        if (client.Location != target.Location) Window.Position = target.Location;
+        if (client.Size != target.Size)
+        {
+            _graphics.PreferredBackBufferWidth = target.Width;
+            _graphics.PreferredBackBufferHeight = target.Height;
+            _graphics.ApplyChanges();
+        }
+        return true;
     }
 
     /// <summary>
@@ -223,7 +255,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var client = Window.ClientBounds;
         var back = GraphicsDevice.PresentationParameters;
         if (client.Width <= 0 || client.Height <= 0 || (client.Width, client.Height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
-        if (!_fullScreen) _windowedSize = new Point(client.Width, client.Height);
         _graphics.PreferredBackBufferWidth = client.Width;
         _graphics.PreferredBackBufferHeight = client.Height;
         _graphics.ApplyChanges();
