@@ -13,7 +13,7 @@ namespace PetalSalon.Game.Effects;
 /// </summary>
 public class Hint : Component
 {
-    /// <summary>Where the tool works; empty for a button.</summary>
+    /// <summary>Where the tool works: an object's name, or "tag:T" for the first of several (pimples); empty for a button.</summary>
     public string to = "";
 
     public bool IsTool => Object.Get<Drag>() is { IsDestroyed: false, Enabled: true };
@@ -23,7 +23,11 @@ public class Hint : Component
         && (IsTool || Object.Get<ToolkitButton>() is { IsDestroyed: false, Enabled: true } && !IsFlat(Object));
 
     /// <summary>Where the hand ends its move.</summary>
-    public Vector2 Goal => to.Length > 0 && Engine.Objects.Find(to) is { } place ? Centre(place) : Centre(Object);
+    public Vector2 Goal => Place() is { } place ? Centre(place) : Centre(Object);
+
+    private SceneObject? Place() =>
+        to.StartsWith("tag:", StringComparison.Ordinal) ? Engine.Objects.FindAllWithTag(to[4..]).FirstOrDefault(o => !o.IsDestroyed)
+        : to.Length > 0 ? Engine.Objects.Find(to) : null;
 
     public static Vector2 Centre(SceneObject o) =>
         o.Get<SpriteDrawer>() is { Sprite: not null } d ? d.Bounds.Center : new Vector2(o.Transform.Position.X, o.Transform.Position.Y);

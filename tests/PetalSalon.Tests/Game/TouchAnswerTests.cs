@@ -87,5 +87,18 @@ public class TouchAnswerTests
         Assert.True(Vector2.Distance(Flat(engine.Objects.Require("hint_hand")), play) < 0.2f);
     }
 
+    [Fact]
+    public void A_hint_to_a_tag_points_at_the_first_one_still_there()
+    {
+        var engine = Content.Game(5);
+        engine.Step();
+        var hint = engine.Objects.Require("tool1").Add<Hint>();
+        hint.to = "tag:pimple";
+        Assert.Equal(Hint.Centre(engine.Objects.Require("pimple1")), hint.Goal);
+        engine.Destroy(engine.Objects.Require("pimple1"));
+        engine.Step();
+        Assert.Equal(Hint.Centre(engine.Objects.Require("pimple2")), hint.Goal);
+    }
+
     private static Vector2 Flat(Platform.Scenes.SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
 }
