@@ -89,7 +89,7 @@ public partial class WindowedTests : IDisposable
     [WindowedFact("xdotool", "openbox")]
     public void Full_screen_under_a_window_manager_fills_the_display_and_leaving_it_gives_the_window_back()
     {
-        // A screen larger than the window, a window the player has resized, and F11 held as a finger would.
+        // A screen larger than the window, a window the player has resized, and F11 tapped quicker than a frame.
         var driver = _scratch.File("fullscreen.sh");
         File.WriteAllText(driver, $"""
             set -e
@@ -104,10 +104,10 @@ public partial class WindowedTests : IDisposable
             xdotool windowsize --sync $window 1000 600
             sleep 0.8
             echo "windowed $(xdotool getwindowgeometry --shell $window | tr '\n' ' ')"
-            xdotool keydown F11; sleep 0.15; xdotool keyup F11
+            xdotool key F11
             sleep 1.5
             echo "full $(xdotool getwindowgeometry --shell $window | tr '\n' ' ')"
-            xdotool keydown F11; sleep 0.15; xdotool keyup F11
+            xdotool key F11
             sleep 1.5
             echo "back $(xdotool getwindowgeometry --shell $window | tr '\n' ' ')"
             kill $game $wm || true

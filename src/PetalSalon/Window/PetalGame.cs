@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using PetalSalon.Host.Cli;
 using PetalSalon.Host.Drawing;
 using PetalSalon.Host.Hosting;
@@ -27,14 +26,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly SpriteRasters _rasters;
     private readonly FixedStepper _stepper = new();
     private readonly DrawList _drawList = new();
-    private SdlPointerWatch? _pointer;
+    private SdlInputWatch? _input;
     private SpriteTextures? _textures;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private FrameGrabber? _grabber;
     private MonoGameVoices? _voices;
     private SoundMirror? _sound;
-    private KeyboardState _keys;
     private bool _muted;
     private Rectangle _windowed;
     private bool _fullScreen;
@@ -73,7 +71,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         if (_startFullScreen) SetFullScreen(true);
-        _pointer = new SdlPointerWatch();
+        _input = new SdlInputWatch();
         _share.Clipboard = text => SdlNative.SetClipboardText(text) == 0;
         var engine = _session.Engine;
         _voices = MonoGameVoices.TryOpen(engine.Sounds.PathOf, engine.Log);
@@ -171,7 +169,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var back = GraphicsDevice.PresentationParameters;
         // Window points to back-buffer pixels (they differ on high-density screens).
         var toPixels = new Vector2(back.BackBufferWidth / (float)Math.Max(1, client.Width), back.BackBufferHeight / (float)Math.Max(1, client.Height));
-        while (_pointer!.TryTake(out var e))
+        while (_input!.TryTake(out var e))
         {
             var window = e.Normalised
                 ? new System.Numerics.Vector2(e.X * back.BackBufferWidth, e.Y * back.BackBufferHeight)
@@ -182,13 +180,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private void HandleKeys()
     {
-        var keys = Keyboard.GetState();
-        bool Pressed(Keys k) => keys.IsKeyDown(k) && !_keys.IsKeyDown(k);
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) SetFullScreen(!_fullScreen);
-        if (Pressed(Keys.Escape) && _fullScreen) SetFullScreen(false);
-        if (Pressed(Keys.M)) _session.Engine.Audio.Muted = !_session.Engine.Audio.Muted;
-        _keys = keys;
+        while (_input!.TryTakeKey(out var key))
+        {
+            if (key.Scancode == SdlNative.ScancodeF11 || (key.Alt && key.Scancode == SdlNative.ScancodeReturn)) SetFullScreen(!_fullScreen);
+            if (key.Scancode == SdlNative.ScancodeEscape) SetFullScreen(false);
+            if (key.Scancode == SdlNative.ScancodeM) _session.Engine.Audio.Muted = !_session.Engine.Audio.Muted;
+        }
     }
 
     private void ApplyMute()
@@ -262,7 +259,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
-        _pointer?.Dispose();
+        _input?.Dispose();
         _grabber?.Dispose();
         _textures?.Dispose();
         _text?.Dispose();

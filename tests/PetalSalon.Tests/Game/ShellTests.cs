@@ -78,4 +78,26 @@ public class ShellTests
             {"do":"until","scene":0,"timeout":0.2}
             """, engine).Status);
     }
+
+    [Fact]
+    public void Switching_the_sound_shows_which_for_a_moment()
+    {
+        var engine = Content.Game(1);
+        engine.Step();
+        var list = new Platform.Rendering.DrawList();
+        string? Sign()
+        {
+            engine.BuildDrawList(list);
+            return list.AsSpan().ToArray().Where(i => i.Layer > GrownUpGate.Layer).Select(i => i.Sprite?.Name).LastOrDefault();
+        }
+        Assert.Null(Sign());
+        Content.RunScript("""{"do":"tap","at":"button:toggle"}""", engine);
+        Assert.True(engine.Audio.Muted);
+        Assert.Equal("ui/sound_off", Sign()); // the menu's own button shows it too
+        engine.Audio.Muted = false; // the M key
+        engine.Step();
+        Assert.Equal("ui/sound_on", Sign());
+        for (var i = 0; i < 90; i++) engine.Step();
+        Assert.Null(Sign());
+    }
 }
