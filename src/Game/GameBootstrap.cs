@@ -30,6 +30,9 @@ public sealed class GameOptions
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
 public static class GameBootstrap
 {
+    /// <summary>The last photo of the look: the host fills it with the saved picture.</summary>
+    public const string PhotoSprite = "photo/last";
+
     /// <summary>Every component a scene file may name: the engine's own and the game's.</summary>
     public static ComponentRegistry Components()
     {
@@ -64,6 +67,15 @@ public static class GameBootstrap
         registry.Register<rotation>();
         registry.Register<randomParticleRotation>();
         registry.Register<ReverseNormals>();
+        registry.Register<CaptureScrn>();
+        registry.Register<ShareAndRate>();
+        registry.Register<PhotoCard>();
+        registry.Register<Dont_Destroy>();
+        registry.Register<ToAndFro>();
+        registry.Register<IndicatorEffect>();
+        registry.Register<CloudEffect>();
+        registry.Register<BlinkEffect>();
+        registry.Register<SlideEffect>();
         registry.Register<NotYet>();
         registry.Register<Hint>();
         registry.Register<HintHand>();
@@ -78,6 +90,7 @@ public static class GameBootstrap
     public static Engine Create(GameOptions options)
     {
         var sprites = new SpriteLibrary(Path.Combine(options.ContentRoot, "art"));
+        sprites.Define(PhotoSprite, 2 * Camera.HalfWidth, 2 * Camera.HalfHeight, isRuntime: true);
         var sounds = new SoundLibrary(Path.Combine(options.ContentRoot, "sounds"));
         var scenes = new FileSceneSource(Path.Combine(options.ContentRoot, "scenes"), Components(), sprites, sounds);
         var engine = new Engine(new EngineSetup
@@ -86,6 +99,9 @@ public static class GameBootstrap
         });
         var sdk = AdvertSdk.Of(engine);
         sdk.Deterministic = options.Deterministic;
+        // Sharing goes through the game's own chooser, drawn over the adverts.
+        engine.Services.Share = ShareSheet.Of(engine);
+        // The gate comes last: it is drawn over the chooser and the adverts, and asked first.
         var gate = Shell.GrownUpGate.Of(engine);
         gate.On = options.GrownUpGate;
         sdk.LinkTapped = gate.OpenLink;
@@ -119,12 +135,15 @@ public static class GameBootstrap
         context.Checks["hint"] = expected => Showing("hint", HintHand.AnyShowing(engine), expected);
         context.Checks["opened"] = expected =>
         {
-            var handed = gate.HandedOver;
+            var handed = engine.Services.HandedOver;
             var holds = expected.ValueKind == JsonValueKind.String
                 ? handed.Contains(expected.GetString()!)
                 : handed.Count > 0 == (expected.ValueKind == JsonValueKind.True);
             return holds ? null : handed.Count == 0 ? "no link handed over" : $"links handed over: {string.Join(", ", handed)}";
         };
+        var share = ShareSheet.Of(engine);
+        context.Targets["share"] = part => Enum.TryParse<ShareChoice>(part, ignoreCase: true, out var choice) ? share.ButtonOf(choice) : null;
+        context.Checks["share"] = expected => Showing("share chooser", share.IsOpen, expected);
         return context;
     }
 

@@ -50,9 +50,15 @@ public static class Program
             if (engine is null) pending.Add(line);
             else engine.Log.Write(line);
         }
-        var capture = new DesktopScreenCapture(dataFolder);
-        var share = new DesktopShareBridge(Log);
-        var services = new EngineServices { Urls = new DesktopUrlOpener(Log, options.Headless), Capture = capture, Share = share };
+        // Headless and scripted runs record what would leave the game and never touch the family's folders.
+        var recordOnly = options.Headless || options.Script is not null;
+        var capture = new DesktopScreenCapture(dataFolder, recordOnly ? null : PicturesFolder.Resolve(Environment.GetEnvironmentVariable));
+        var clipboard = new SdlClipboard();
+        var services = new EngineServices
+        {
+            Urls = new DesktopUrlOpener(Log, recordOnly), Capture = capture, Folders = new DesktopFolderOpener(Log, recordOnly),
+            Clipboard = recordOnly ? new RecordingClipboard() : clipboard,
+        };
 
         ScriptRunner? script;
         try
@@ -83,7 +89,7 @@ public static class Program
             // The first scene's pictures are read while the window opens.
             var rasters = new SpriteRasters(new RasterCache(Path.Combine(dataFolder, "cache", "rasters")), engine.Sprites.PathOf);
             rasters.Prefetch(engine.Sprites.Loaded, Letterbox.Fit(options.Width, options.Height).PixelsPerUnit);
-            using var game = new PetalGame(session, options, share, content, rasters);
+            using var game = new PetalGame(session, options, recordOnly ? null : clipboard, content, rasters);
             game.Run();
             exit = session.Finished ? session.ExitCode : 0;
         }

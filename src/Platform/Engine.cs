@@ -94,7 +94,8 @@ public sealed class Engine
         Scenes.ProcessPendingLoad();
     }
 
-    public void BuildDrawList(DrawList into) => Drawing.Build(into);
+    /// <summary>The frame's drawing; without what overlays lay over the game (adverts, choosers) when asked, for a photo of the game.</summary>
+    public void BuildDrawList(DrawList into, bool overlays = true) => Drawing.Build(into, overlays);
 
     public SceneObject CreateObject(string name, SceneObject? parent = null) => Objects.Create(name, parent);
 

@@ -127,6 +127,49 @@ public partial class WindowedTests : IDisposable
         return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
     }
 
+
+    [WindowedFact]
+    public void The_photo_of_the_look_shows_no_buttons()
+    {
+        var before = _scratch.File("before.png");
+        var script = _scratch.File("photo.jsonl");
+        File.WriteAllText(script, $$"""
+            {"do":"wait","seconds":1}
+            {"do":"capture","path":"{{before}}"}
+            {"do":"tap","at":"button:CaptureButtonUp"}
+            {"do":"wait","seconds":1}
+            """);
+        var run = HostProcess.Run(["--scene", "8", "--script", script, "--data-dir", _scratch.Path], NullAudio, Xvfb);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        using var shown = SKBitmap.Decode(before);
+        using var photo = SKBitmap.Decode(Path.Combine(_scratch.Path, "screenshot.png"));
+        // window pixels of the camera, share, rating, dress and background buttons, and two spots of garden away from them
+        (int X, int Y)[] buttons = [(86, 270), (86, 378), (86, 486), (1043, 209), (1172, 468)];
+        (int X, int Y)[] garden = [(640, 60), (300, 560)];
+        Assert.All(buttons, p => Assert.False(Near(shown.GetPixel(p.X, p.Y), photo.GetPixel(p.X, p.Y), 30), $"a button still shows at {p}"));
+        Assert.All(garden, p => AssertNear(shown.GetPixel(p.X, p.Y), photo.GetPixel(p.X, p.Y)));
+    }
+
+    [WindowedFact]
+    public void A_photo_that_cannot_be_written_gives_the_buttons_back()
+    {
+        var blocked = _scratch.File("not-a-folder");
+        File.WriteAllText(blocked, "");
+        var script = _scratch.File("blocked.jsonl");
+        File.WriteAllText(script, """
+            {"do":"wait","seconds":1}
+            {"do":"tap","at":"button:CaptureButtonUp"}
+            {"do":"wait","seconds":0.5}
+            {"do":"expect","active":"camera","inactive":"photo"}
+            """);
+        var run = HostProcess.Run(["--scene", "8", "--script", script, "--data-dir", Path.Combine(blocked, "data")], NullAudio, Xvfb);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Single(Regex.Matches(run.Output, "photo not written to"));
+    }
+
+    private static bool Near(SKColor a, SKColor b, int tolerance) =>
+        Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
+
     private static void AssertNear(SKColor expected, SKColor actual, int tolerance = 12) =>
         Assert.True(Math.Abs(expected.Red - actual.Red) <= tolerance && Math.Abs(expected.Green - actual.Green) <= tolerance
                     && Math.Abs(expected.Blue - actual.Blue) <= tolerance, $"expected about {expected}, saw {actual}");

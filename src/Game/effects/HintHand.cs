@@ -4,6 +4,7 @@ using PetalSalon.Platform;
 using PetalSalon.Platform.Ads;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
+using PetalSalon.Platform.Services;
 using PetalSalon.Platform.Tweens;
 
 namespace PetalSalon.Game.Effects;
@@ -72,7 +73,8 @@ public class HintHand : Component
         var pointer = Engine.Pointer;
         var pressed = pointer.Presses != _presses;
         _presses = pointer.Presses;
-        return pressed || pointer.IsDown || AdvertSdk.Of(Engine).IsCovering || GrownUpGate.Of(Engine).IsShowing;
+        return pressed || pointer.IsDown || AdvertSdk.Of(Engine).IsCovering || GrownUpGate.Of(Engine).IsShowing
+               || ShareSheet.Of(Engine).IsOpen;
     }
 
     // Open tools first, then open buttons, in scene order.

@@ -24,7 +24,6 @@ public sealed class GrownUpGate : IPointerOverlay
     private static readonly ConditionalWeakTable<Engine, GrownUpGate> PerEngine = new();
 
     private readonly Engine _engine;
-    private readonly List<string> _handedOver = new();
     private readonly int[] _answers = new int[3];
     private Action? _onRight;
     private string _question = "";
@@ -33,7 +32,7 @@ public sealed class GrownUpGate : IPointerOverlay
     private GrownUpGate(Engine engine)
     {
         _engine = engine;
-        engine.Pointer.AddOverlay(this);
+        PointerOverlays.Stack(engine.Pointer, this);
         var previous = engine.Drawing.Overlay;
         engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
     }
@@ -50,9 +49,6 @@ public sealed class GrownUpGate : IPointerOverlay
 
     public bool IsShowing => _onRight is not null;
 
-    /// <summary>Every link handed to the opener since the start, in order.</summary>
-    public IReadOnlyList<string> HandedOver => _handedOver;
-
     /// <summary>Runs <paramref name="onRight"/> once a grown-up has answered; a second ask while one shows is ignored.</summary>
     public void Ask(Action onRight)
     {
@@ -68,11 +64,7 @@ public sealed class GrownUpGate : IPointerOverlay
     }
 
     /// <summary>Hands the link to the desktop's opener once a grown-up has answered.</summary>
-    public void OpenLink(string url) => Ask(() =>
-    {
-        _handedOver.Add(url);
-        _engine.Services.Urls.Open(url);
-    });
+    public void OpenLink(string url) => Ask(() => _engine.Services.OpenLink(url));
 
     /// <summary>Where the gate's parts are while it shows: "right", "wrong" or "close".</summary>
     public Vector2? Point(string part)

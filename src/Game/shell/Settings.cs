@@ -12,6 +12,12 @@ public static class Settings
     public const string PrivacyPolicyUrl = "https://petalsalon.example.com/privacy";
     public const string StoreListingUrl = "https://play.google.com/store/apps/details?id=com.petalsalon.game";
 
+    /// <summary>The text shared from the dress-up stage.</summary>
+    public const string ShareBody = "Come and play Petal Salon with me! " + StoreListingUrl;
+
+    /// <summary>The store identifier of the rating link; still the placeholder until the game is listed.</summary>
+    public const string RatingStoreId = "YOUR_ID";
+
     // Identifiers of the "ads" component.
     public const string AdsApplicationId = "ca-app-pub-5120736400000000~2611840001";
     public const string AdsInterstitialUnitId = "ca-app-pub-5120736400000000/7702810001";

@@ -33,7 +33,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public Texture2D? Get(Sprite sprite)
     {
         if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
-        if (entry.Failed) return null;
+        if (entry.Failed || sprite.IsRuntime) return entry.Texture;
         if (entry.Texture is not null && !IsOff(entry.Density))
             return entry.Texture;
         if (entry.Texture is not null)
@@ -53,8 +53,16 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var sprite in sprites)
         {
             if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
-            if (!entry.Failed && (entry.Texture is null || IsOff(entry.Density))) Start(sprite, entry);
+            if (!entry.Failed && !sprite.IsRuntime && (entry.Texture is null || IsOff(entry.Density))) Start(sprite, entry);
         }
+    }
+
+    /// <summary>Gives a picture made while the game runs (a photo) its texture; the old one is disposed.</summary>
+    public void Put(Sprite sprite, Texture2D texture)
+    {
+        if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
+        entry.Texture?.Dispose();
+        entry.Texture = texture;
     }
 
     /// <summary>Uploads the rasters the workers have finished; call on the drawing thread.</summary>

@@ -102,7 +102,7 @@ public sealed class GameSession
     {
         while (_captures.Count > 0 && _captures[0].Frame <= Frames)
         {
-            Capture.Capture(_captures[0].Path);
+            Capture.CaptureFrame(_captures[0].Path);
             _captures.RemoveAt(0);
         }
     }

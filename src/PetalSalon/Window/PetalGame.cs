@@ -21,7 +21,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameSession _session;
-    private readonly DesktopShareBridge _share;
+    private readonly SdlClipboard? _clipboard;
     private readonly string _contentRoot;
     private readonly SpriteRasters _rasters;
     private readonly FixedStepper _stepper = new();
@@ -40,10 +40,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
 
-    public PetalGame(GameSession session, HostOptions options, DesktopShareBridge share, string contentRoot, SpriteRasters rasters)
+    /// <param name="clipboard">The clipboard to switch on once SDL is up; none in scripted runs.</param>
+    public PetalGame(GameSession session, HostOptions options, SdlClipboard? clipboard, string contentRoot, SpriteRasters rasters)
     {
         _session = session;
-        _share = share;
+        _clipboard = clipboard;
         _contentRoot = contentRoot;
         _rasters = rasters;
         _graphics = new GraphicsDeviceManager(this)
@@ -72,7 +73,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         if (_startFullScreen) SetFullScreen(true);
         _input = new SdlInputWatch();
-        _share.Clipboard = text => SdlNative.SetClipboardText(text) == 0;
+        if (_clipboard is not null) _clipboard.Ready = true;
         var engine = _session.Engine;
         _voices = MonoGameVoices.TryOpen(engine.Sounds.PathOf, engine.Log);
         if (_voices is not null) _sound = new SoundMirror(_voices);
@@ -125,11 +126,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         textures.UploadFinished();
 
         var grabbing = _session.Capture.HasPending;
+        var photo = _session.Capture.PhotoPending;
         var started = Stopwatch.GetTimestamp();
         var back = GraphicsDevice.PresentationParameters;
         if (grabbing) _grabber!.Begin(back.BackBufferWidth, back.BackBufferHeight);
         GraphicsDevice.Clear(LetterboxColour);
-        engine.BuildDrawList(_drawList);
+        engine.BuildDrawList(_drawList, overlays: !photo);
         _renderer!.Draw(_drawList, box, engine.Camera);
         _session.Stats?.Draw(FrameStats.Milliseconds(started));
         if (grabbing) WriteCaptures(_grabber!.End(), back.BackBufferWidth, back.BackBufferHeight);
@@ -148,18 +150,33 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private void WriteCaptures(byte[] pixels, int width, int height)
     {
-        foreach (var path in _session.Capture.TakePending())
+        var capture = _session.Capture;
+        var log = _session.Engine.Log;
+        foreach (var (path, isPhoto) in capture.TakePending())
         {
             try
             {
                 PngWriter.WriteOpaque(path, pixels, width, height);
-                _session.Engine.Log.Write($"captured {path}");
+                log.Write($"captured {path}");
+                if (!isPhoto) continue;
+                if (capture.KeepCopy(path, DateTime.Now) is { } kept) log.Write($"photo kept as {kept}");
+                ShowPhoto(path);
+                capture.PhotoDone(saved: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                _session.Engine.Log.Write($"capture not written to {path}: {e.Message}");
+                log.Write($"{(isPhoto ? "photo" : "capture")} not written to {path}: {e.Message}");
+                if (isPhoto) capture.PhotoDone(saved: false);
             }
         }
+    }
+
+    /// <summary>The saved photo becomes the picture of the game's photo card.</summary>
+    private void ShowPhoto(string path)
+    {
+        if (!_session.Engine.Sprites.TryGet(PetalSalon.Game.GameBootstrap.PhotoSprite, out var sprite)) return;
+        using var file = File.OpenRead(path);
+        _textures!.Put(sprite, Texture2D.FromStream(GraphicsDevice, file));
     }
 
     private void FeedPointer()

@@ -62,7 +62,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     {
         _engine = engine;
         engine.AddFrameHook(this);
-        engine.Pointer.AddOverlay(this);
+        PointerOverlays.Stack(engine.Pointer, this);
         var previous = engine.Drawing.Overlay;
         engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
     }

@@ -40,10 +40,7 @@ public sealed class PointerInput
     /// <summary>Whether the system pointer should be shown.</summary>
     public bool CursorVisible { get; set; } = true;
 
-    private readonly List<IPointerOverlay> _overlays = new();
-
-    /// <summary>Adds an overlay drawn above those added before it; it is asked first.</summary>
-    public void AddOverlay(IPointerOverlay overlay) => _overlays.Add(overlay);
+    public IPointerOverlay? Overlay { get; set; }
 
     /// <summary>Every press since the start, the ones overlays took too: how long a child has been idle.</summary>
     public int Presses { get; private set; }
@@ -61,7 +58,7 @@ public sealed class PointerInput
             Position = new Vector2(e.X, e.Y);
             var world = _engine.Camera.ScreenToWorld(new Vector3(Position, 0));
             if (e.Kind == PointerEventKind.Down && !IsDown) Presses++;
-            if (_held is null && OverlayTakes(e, new Vector2(world.X, world.Y)))
+            if (_held is null && Overlay is { } overlay && overlay.Take(e, new Vector2(world.X, world.Y)))
             {
                 if (e.Kind != PointerEventKind.Move) IsDown = e.Kind == PointerEventKind.Down;
                 continue;
@@ -87,13 +84,6 @@ public sealed class PointerInput
         }
         if (!pressedOrReleased && IsDown && _held is { IsDestroyed: false } dragged)
             lifecycle.DeliverToObject(dragged, Callback.Drag);
-    }
-
-    private bool OverlayTakes(PointerEvent e, Vector2 world)
-    {
-        for (var i = _overlays.Count - 1; i >= 0; i--)
-            if (_overlays[i].Take(e, world)) return true;
-        return false;
     }
 
     /// <summary>The object with a live collider under the point that is drawn on top.</summary>

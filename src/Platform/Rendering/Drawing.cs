@@ -36,7 +36,7 @@ public sealed class Drawing
     internal static long SortKey(int layer, int order, int sequence) =>
         ((long)layer << 48) | ((long)(order + 32768 & 0xFFFF) << 32) | (uint)sequence;
 
-    public void Build(DrawList into)
+    public void Build(DrawList into, bool overlays = true)
     {
         _unsorted.Count = 0;
         var keys = 0;
@@ -66,7 +66,7 @@ public sealed class Drawing
         Array.Sort(_sort, 0, keys);
         into.Count = 0;
         for (var i = 0; i < keys; i++) into.Next() = _unsorted.Items[_sort[i].Index];
-        Overlay?.Invoke(into);
+        if (overlays) Overlay?.Invoke(into);
 
         void Key(int layer, int order, int sequence)
         {

@@ -22,9 +22,9 @@ public sealed class SpriteLibrary
     public string PathOf(string name) => System.IO.Path.Combine(_artFolder ?? "", name + ".svg");
 
     /// <summary>Adds a sprite that has no file (tests, generated shapes).</summary>
-    public Sprite Define(string name, float width, float height)
+    public Sprite Define(string name, float width, float height, bool isRuntime = false)
     {
-        var sprite = new Sprite(name, width, height);
+        var sprite = new Sprite(name, width, height, isRuntime);
         _sprites[name] = sprite;
         return sprite;
     }
