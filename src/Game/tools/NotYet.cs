@@ -1,11 +1,12 @@
 using System.Numerics;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
+using PetalSalon.Platform.Toolkit;
 
 namespace PetalSalon.Game.Tools;
 
 /// <summary>
-/// A tool that is not open yet answers a press: it wiggles where it stands with a soft "not yet"
+/// A tool (or a button) that is not open yet answers a press: it wiggles where it stands with a soft "not yet"
 /// sound, so a child learns it will come, instead of thinking the game is broken.
 /// </summary>
 public class NotYet : Component
@@ -23,6 +24,7 @@ public class NotYet : Component
     protected override void OnPress()
     {
         if (Object.Get<Drag>() is { IsDestroyed: false, Enabled: true }) return; // open: the drag has it
+        if (Object.Get<ToolkitButton>() is { IsDestroyed: false } button && (button.Enabled || button.AcceptedPress == Engine.Pointer.Presses)) return; // it answered this press itself
         if (!IsWiggling) _restZ = Transform.LocalEulerAngles.Z;
         _age = 0;
         Find(sound).Require<SoundSource>().Play();

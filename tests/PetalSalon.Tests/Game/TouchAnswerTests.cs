@@ -40,6 +40,22 @@ public class TouchAnswerTests
     }
 
     [Fact]
+    public void A_button_wiggles_only_while_it_is_switched_off()
+    {
+        var engine = Content.Game(2);
+        engine.Step();
+        var card = engine.Objects.Require("02");
+        var notYet = card.Add<NotYet>();
+        Play(engine, """{"do":"tap","at":"button:p2"}""");
+        Assert.False(notYet.IsWiggling); // open: it chose
+        Play(engine, """
+            {"do":"wait","seconds":0.5}
+            {"do":"tap","at":"02"}
+            """);
+        Assert.True(notYet.IsWiggling); // chosen already: the cards are off
+    }
+
+    [Fact]
     public void An_open_tool_is_picked_up_without_a_wiggle()
     {
         var engine = Content.Game(4);
