@@ -55,6 +55,26 @@ public class TouchAnswerTests
         Assert.True(notYet.IsWiggling); // chosen already: the cards are off
     }
 
+    [Theory]
+    [InlineData("world:4,1.5")]
+    [InlineData("world:3,-2")]
+    public void The_indicator_rides_beside_the_held_tool_and_above_it(string to)
+    {
+        var engine = Content.Game(4);
+        Play(engine, $$"""
+            {"do":"wait","frames":2}
+            {"do":"press","at":"soap"}
+            {"do":"move","to":"{{to}}","frames":10}
+            {"do":"expect","active":"ind1"}
+            """);
+        var arrow = engine.Objects.Require("ind1").Require<Platform.Rendering.SpriteRenderer>();
+        var soap = engine.Objects.Require("soap").Require<Platform.Rendering.SpriteRenderer>();
+        Assert.False(arrow.Bounds.Overlaps(soap.Bounds), $"arrow {arrow.Bounds} under soap {soap.Bounds}");
+        Assert.True(arrow.Bounds.Max.X > soap.Bounds.Min.X - 0.4f, "beside it, not far off");
+        Assert.InRange(arrow.Bounds.Center.Y, soap.Bounds.Min.Y, soap.Bounds.Max.Y);
+        Assert.True(arrow.SortingOrder > soap.SortingOrder);
+    }
+
     [Fact]
     public void An_open_tool_is_picked_up_without_a_wiggle()
     {
