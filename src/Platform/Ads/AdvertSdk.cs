@@ -186,14 +186,14 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         {
             OverlayItems.Sprite(list, strip, box.Center, BannerHeight, OverlayLayer);
             OverlayItems.Text(list, Banner.Product, box.Center + new Vector2(0.1f, 0), 0.42f, OverlayLayer);
-            Badge(list, new Vector2(box.Max.X - 0.5f, box.Center.Y));
+            Badge(list, new Vector2(box.Max.X - 0.5f, box.Center.Y), BadgeHeight);
         }
         if (_covering?.Advert is not { } advert || !_engine.Sprites.TryGet(advert.Card, out var picture)) return;
         OverlayItems.Sprite(list, picture, Vector2.Zero, 2 * Camera.HalfHeight, OverlayLayer);
         if (_engine.Sprites.TryGet("ads/label", out var label))
             OverlayItems.Sprite(list, label, new Vector2(0, -Camera.HalfHeight + 1.0f), 1.3f, OverlayLayer);
         OverlayItems.Text(list, advert.Product, new Vector2(0, -Camera.HalfHeight + 1.0f), 0.6f, OverlayLayer);
-        Badge(list, new Vector2(-Camera.HalfWidth + 0.9f, Camera.HalfHeight - 0.6f));
+        Badge(list, new Vector2(-Camera.HalfWidth + 1.0f, Camera.HalfHeight - 0.7f), BadgeHeight * 1.5f);
         if (CloseButton is { } at && _engine.Sprites.TryGet("ads/btn_close", out var close))
         {
             // the close button pops in rather than blinking on
@@ -203,9 +203,9 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         }
     }
 
-    private void Badge(DrawList list, Vector2 at)
+    private void Badge(DrawList list, Vector2 at, float height)
     {
-        if (_engine.Sprites.TryGet("ads/badge", out var badge)) OverlayItems.Sprite(list, badge, at, BadgeHeight, OverlayLayer);
-        OverlayItems.Text(list, "Ad", at, BadgeHeight * 0.62f, OverlayLayer, new Colour(0.294f, 0.18f, 0.31f, 1f));
+        if (_engine.Sprites.TryGet("ads/badge", out var badge)) OverlayItems.Sprite(list, badge, at, height, OverlayLayer);
+        OverlayItems.Text(list, "Ad", at, height * 0.62f, OverlayLayer, new Colour(0.294f, 0.18f, 0.31f, 1f));
     }
 }
