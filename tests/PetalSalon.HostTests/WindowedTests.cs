@@ -86,6 +86,48 @@ public partial class WindowedTests : IDisposable
         Assert.True(Math.Abs(x - 260 / 72f) < 0.15f && Math.Abs(y - (-2 + 200 / 72f)) < 0.15f, $"soap left at ({x}, {y})");
     }
 
+    [WindowedFact("xdotool", "openbox")]
+    public void Full_screen_under_a_window_manager_fills_the_display_and_leaving_it_gives_the_window_back()
+    {
+        // A screen larger than the window, a window the player has resized, and F11 tapped quicker than a frame.
+        var driver = _scratch.File("fullscreen.sh");
+        File.WriteAllText(driver, $"""
+            set -e
+            openbox >/dev/null 2>&1 &
+            wm=$!
+            sleep 0.5
+            dotnet "{HostProcess.Dll}" --frames 900 --data-dir "{_scratch.Path}" >/dev/null &
+            game=$!
+            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            sleep 1.5
+            xdotool windowactivate --sync $window
+            xdotool windowsize --sync $window 1000 600
+            sleep 0.8
+            echo "windowed $(xdotool getwindowgeometry --shell $window | tr '\n' ' ')"
+            xdotool key F11
+            sleep 1.5
+            echo "full $(xdotool getwindowgeometry --shell $window | tr '\n' ' ')"
+            xdotool key F11
+            sleep 1.5
+            echo "back $(xdotool getwindowgeometry --shell $window | tr '\n' ' ')"
+            kill $game $wm || true
+            """);
+        var run = HostProcess.RunTool(["xvfb-run", "-a", "-s", "-screen 0 1600x900x24", "bash", driver], NullAudio);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var windowed = Geometry(run.Output, "windowed");
+        Assert.Equal((1000, 600), (windowed.W, windowed.H));
+        Assert.Equal((0, 0, 1600, 900), Geometry(run.Output, "full"));
+        Assert.Equal(windowed, Geometry(run.Output, "back"));
+    }
+
+    private static (int X, int Y, int W, int H) Geometry(string output, string label)
+    {
+        var line = output.Split('\n').First(l => l.StartsWith(label + " ", StringComparison.Ordinal));
+        int Value(string key) => int.Parse(Regex.Match(line, $@"\b{key}=(-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+
     [WindowedFact]
     public void The_photo_of_the_look_shows_no_buttons()
     {

@@ -6,6 +6,9 @@ namespace PetalSalon.Game.Shell;
 /// </summary>
 public static class Settings
 {
+    /// <summary>Grown-up builds turn the gate in front of links and sharing off.</summary>
+    public const bool GrownUpGate = true;
+
     public const string PrivacyPolicyUrl = "https://petalsalon.example.com/privacy";
     public const string StoreListingUrl = "https://play.google.com/store/apps/details?id=com.petalsalon.game";
 

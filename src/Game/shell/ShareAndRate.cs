@@ -3,7 +3,7 @@ using PetalSalon.Platform.Time;
 
 namespace PetalSalon.Game.Shell;
 
-/// <summary>Passes the game on: a short text through the system's share chooser, and the store page to rate it.</summary>
+/// <summary>Passes the game on, past the grown-up gate: a short text through the share chooser, and the store page to rate it.</summary>
 public class ShareAndRate : Component
 {
     public const string ChooserTitle = "Share Via";
@@ -11,7 +11,7 @@ public class ShareAndRate : Component
     public string subject = "Share";
     public string body = Settings.ShareBody;
 
-    public void OnAndroidTextSharingClick() => StartRoutine(nameof(ShareAndroidText));
+    public void OnAndroidTextSharingClick() => GrownUpGate.Of(Engine).Ask(() => StartRoutine(nameof(ShareAndroidText)));
 
     private IEnumerator<Wait> ShareAndroidText()
     {
@@ -19,5 +19,5 @@ public class ShareAndRate : Component
         Engine.Services.Share.ShareText(subject, body, ChooserTitle);
     }
 
-    public void RateUs() => Engine.Services.Urls.Open("market://details?id=" + Settings.RatingStoreId);
+    public void RateUs() => GrownUpGate.Of(Engine).OpenLink("market://details?id=" + Settings.RatingStoreId);
 }

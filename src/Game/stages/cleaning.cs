@@ -109,6 +109,9 @@ public class cleaning : Component, IFindsByName
     {
         yield return Wait.Seconds(0.1f);
         MoveLocalX(brush, 5.3f, EaseKind.EaseInBack);
+        // The bowls have done their part; gone, they leave the corner to the clock and Next.
+        foreach (var bowl in new[] { white, blue, green })
+            Engine.Tweens.Run(bowl, new TweenRequest { Kind = TweenKind.MoveTo, Y = 7f, Local = true, Time = 0.3f, Ease = EaseKind.EaseInBack });
         yield return Wait.Seconds(0.3f);
         Engine.Tweens.Run(clock, new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Local = true, Time = 0.3f, Ease = EaseKind.EaseOutBack });
         yield return Wait.Seconds(0.3f);

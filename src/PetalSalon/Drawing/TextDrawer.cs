@@ -40,9 +40,13 @@ public sealed class TextDrawer : IDisposable
 
     /// <param name="lineHeight">Height of a line in window pixels.</param>
     /// <param name="outline">Outline thickness in window pixels; 0 for none.</param>
+    /// <param name="maxWidth">Widest the line may be in window pixels: a longer line is drawn smaller.</param>
     public void Draw(SpriteBatch batch, string text, Vector2 centre, float lineHeight, float widthScale, float rotation,
-                     Color fill, float outline, Color outlineColour)
+                     Color fill, float outline, Color outlineColour, float maxWidth = float.PositiveInfinity)
     {
+        var fitted = FitLineHeight(text, lineHeight, widthScale, maxWidth);
+        outline *= fitted / lineHeight;
+        lineHeight = fitted;
         var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
         if (pixels < 1) return;
         var size = Math.Min(pixels, MaxFontPixels);
@@ -54,6 +58,24 @@ public sealed class TextDrawer : IDisposable
             foreach (var direction in Around)
                 font.DrawText(batch, text, centre + direction * outline, outlineColour, rotation, origin, scale);
         font.DrawText(batch, text, centre, fill, rotation, origin, scale);
+    }
+
+    /// <summary>The line height at which the text is no wider than <paramref name="maxWidth"/> pixels.</summary>
+    public float FitLineHeight(string text, float lineHeight, float widthScale, float maxWidth)
+    {
+        // Font sizes are whole pixels, so a rounded-up size may still be a hair too wide: step down until it fits.
+        for (var i = 0; i < 8 && MeasureWidth(text, lineHeight) * MathF.Abs(widthScale) > maxWidth; i++)
+            lineHeight *= Math.Min(0.995f, maxWidth / (MeasureWidth(text, lineHeight) * MathF.Abs(widthScale)));
+        return lineHeight;
+    }
+
+    /// <summary>Width in window pixels of a line drawn <paramref name="lineHeight"/> pixels high.</summary>
+    public float MeasureWidth(string text, float lineHeight)
+    {
+        var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
+        if (pixels < 1) return 0;
+        var size = Math.Min(pixels, MaxFontPixels);
+        return _fonts.GetFont(size).MeasureString(text).X * (pixels / (float)size);
     }
 
     public void Dispose() => _fonts.Dispose();

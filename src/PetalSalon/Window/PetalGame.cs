@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using PetalSalon.Host.Cli;
 using PetalSalon.Host.Drawing;
 using PetalSalon.Host.Hosting;
@@ -26,17 +25,17 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly SpriteRasters _rasters;
     private readonly FixedStepper _stepper = new();
     private readonly DrawList _drawList = new();
-    private SdlPointerWatch? _pointer;
+    private SdlInputWatch? _input;
     private SpriteTextures? _textures;
     private readonly TextDrawer _text;
     private DrawListRenderer? _renderer;
     private FrameGrabber? _grabber;
     private MonoGameVoices? _voices;
     private SoundMirror? _sound;
-    private KeyboardState _keys;
     private bool _muted;
-    private Point _windowedSize;
+    private Rectangle _windowed;
     private bool _fullScreen;
+    private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
 
@@ -47,7 +46,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _clipboard = clipboard;
         _text = text;
         _rasters = rasters;
-        _windowedSize = new Point(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -80,7 +78,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         WindowOpened = true;
         base.Initialize();
         if (_startFullScreen) SetFullScreen(true);
-        _pointer = new SdlPointerWatch();
+        _input = new SdlInputWatch();
         if (_clipboard is not null) _clipboard.Ready = true;
         var engine = _session.Engine;
         _voices = MonoGameVoices.TryOpen(engine.Sounds.PathOf, engine.Log);
@@ -105,7 +103,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             return;
         }
         HandleKeys();
-        FitBackBufferToWindow();
+        // While the window settles, its reported size is the old one: it is not followed then.
+        if (!SettleFullScreen()) FitBackBufferToWindow();
         FeedPointer();
         var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
@@ -192,7 +191,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var back = GraphicsDevice.PresentationParameters;
         // Window points to back-buffer pixels (they differ on high-density screens).
         var toPixels = new Vector2(back.BackBufferWidth / (float)Math.Max(1, client.Width), back.BackBufferHeight / (float)Math.Max(1, client.Height));
-        while (_pointer!.TryTake(out var e))
+        while (_input!.TryTake(out var e))
         {
             var window = e.Normalised
                 ? new System.Numerics.Vector2(e.X * back.BackBufferWidth, e.Y * back.BackBufferHeight)
@@ -203,13 +202,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private void HandleKeys()
     {
-        var keys = Keyboard.GetState();
-        bool Pressed(Keys k) => keys.IsKeyDown(k) && !_keys.IsKeyDown(k);
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) SetFullScreen(!_fullScreen);
-        if (Pressed(Keys.Escape) && _fullScreen) SetFullScreen(false);
-        if (Pressed(Keys.M)) _session.Engine.Audio.Muted = !_session.Engine.Audio.Muted;
-        _keys = keys;
+        while (_input!.TryTakeKey(out var key))
+        {
+            if (key.Scancode == SdlNative.ScancodeF11 || (key.Alt && key.Scancode == SdlNative.ScancodeReturn)) SetFullScreen(!_fullScreen);
+            if (key.Scancode == SdlNative.ScancodeEscape) SetFullScreen(false);
+            if (key.Scancode == SdlNative.ScancodeM) _session.Engine.Audio.Muted = !_session.Engine.Audio.Muted;
+        }
     }
 
     private void ApplyMute()
@@ -222,18 +220,49 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Full screen as a borderless window the size of the display: desktops treat it as full screen,
-    /// and it also works where no window manager would honour a full-screen request (Xvfb).
+    /// and it also works where no window manager would honour a full-screen request (Xvfb). The
+    /// window's place and size are kept on the way in and given back on the way out.
     /// </summary>
     private void SetFullScreen(bool on)
     {
+        if (on == _fullScreen) return;
+        if (on) _windowed = Window.ClientBounds;
         _fullScreen = on;
-        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var size = on ? new Point(display.Width, display.Height) : _windowedSize;
+        var target = on ? DisplayBounds() : _windowed;
         Window.IsBorderless = on;
-        _graphics.PreferredBackBufferWidth = size.X;
-        _graphics.PreferredBackBufferHeight = size.Y;
+        _graphics.PreferredBackBufferWidth = target.Width;
+        _graphics.PreferredBackBufferHeight = target.Height;
         _graphics.ApplyChanges();
-        Window.Position = on ? Point.Zero : new Point(Math.Max(0, (display.Width - size.X) / 2), Math.Max(0, (display.Height - size.Y) / 2));
+        Window.Position = target.Location;
+        _settleFrames = SettleLimit;
+    }
+
+    private const int SettleLimit = 60;
+
+    private static Rectangle DisplayBounds()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return new Rectangle(0, 0, display.Width, display.Height);
+    }
+
+    /// <summary>
+    /// A window manager takes the border away a little after the request and may leave the window
+    /// where the border used to be (about 20 px too high): put it back in place until it stays.
+    /// </summary>
+    private bool SettleFullScreen()
+    {
+        if (_settleFrames == 0) return false;
+        _settleFrames--;
+        var target = _fullScreen ? DisplayBounds() : _windowed;
+        var client = Window.ClientBounds;
+        if (client.Location != target.Location) Window.Position = target.Location;
+        if (client.Size != target.Size)
+        {
+            _graphics.PreferredBackBufferWidth = target.Width;
+            _graphics.PreferredBackBufferHeight = target.Height;
+            _graphics.ApplyChanges();
+        }
+        return true;
     }
 
     /// <summary>
@@ -245,7 +274,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var client = Window.ClientBounds;
         var back = GraphicsDevice.PresentationParameters;
         if (client.Width <= 0 || client.Height <= 0 || (client.Width, client.Height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
-        if (!_fullScreen) _windowedSize = new Point(client.Width, client.Height);
         _graphics.PreferredBackBufferWidth = client.Width;
         _graphics.PreferredBackBufferHeight = client.Height;
         _graphics.ApplyChanges();
@@ -253,7 +281,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
-        _pointer?.Dispose();
+        _input?.Dispose();
         _grabber?.Dispose();
         _textures?.Dispose();
         _text.Dispose();

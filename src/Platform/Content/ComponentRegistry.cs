@@ -25,6 +25,7 @@ public sealed class ComponentRegistry
         Register<TextLabel>();
         Register<ClipEffect>();
         Register<WaveEffect>();
+        Register<CoverageEffect>();
         Register<BoxCollider2D>();
         Register<PhysicsBody2D>();
         Register<Floor2D>();

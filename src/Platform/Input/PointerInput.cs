@@ -48,6 +48,9 @@ public sealed class PointerInput
     /// <summary>Every event as it is handed out, before anything judges it; a recorder listens here.</summary>
     public event Action<PointerEvent>? Dispatching;
 
+    /// <summary>Every press since the start, the ones overlays took too: how long a child has been idle.</summary>
+    public int Presses { get; private set; }
+
     public void Enqueue(PointerEvent e) => _queue.Enqueue(e);
 
     public void Enqueue(PointerEventKind kind, Vector2 screen) => _queue.Enqueue(new PointerEvent(kind, screen.X, screen.Y));
@@ -62,6 +65,7 @@ public sealed class PointerInput
             if (!InPicture(raw, out var e)) continue;
             Position = new Vector2(e.X, e.Y);
             var world = _engine.Camera.ScreenToWorld(new Vector3(Position, 0));
+            if (e.Kind == PointerEventKind.Down && !IsDown) Presses++;
             if (_held is null && Overlay is { } overlay && overlay.Take(e, new Vector2(world.X, world.Y)))
             {
                 if (e.Kind != PointerEventKind.Move) IsDown = e.Kind == PointerEventKind.Down;

@@ -91,6 +91,7 @@ public sealed class Drawing
         var world = t.World;
         var clip = s.Object.Get<ClipEffect>();
         var wave = s.Object.Get<WaveEffect>();
+        var coverage = s.Object.Get<CoverageEffect>() is { Enabled: true } c ? c : null;
         item = new DrawItem
         {
             Kind = DrawKind.Sprite,
@@ -100,9 +101,9 @@ public sealed class Drawing
             Scale = t.WorldScale2D * s.VisualScale,
             FlipX = s.FlipX,
             FlipY = s.FlipY,
-            Colour = s.Colour,
+            Colour = coverage is null ? s.Colour : s.Colour.WithAlpha(1),
             ClipRight = clip is { Enabled: true } ? Math.Clamp(clip.ClipRight, 0, 1) : 0,
-            ClipTop = clip is { Enabled: true } ? Math.Clamp(clip.ClipTop, 0, 1) : 0,
+            ClipTop = Math.Max(clip is { Enabled: true } ? Math.Clamp(clip.ClipTop, 0, 1) : 0, coverage?.ClipFor(s.Colour.A) ?? 0),
             WaveAmplitude = wave is { Enabled: true, On: true } ? wave.Amplitude : 0,
             WavePhase = wave is null ? 0 : (float)(_engine.Clock.Now * wave.Speed * MathF.Tau),
             Layer = s.SortingLayer,
@@ -123,6 +124,7 @@ public sealed class Drawing
             Scale = t.Transform.WorldScale2D,
             Colour = t.Colour,
             TextSize = t.Size,
+            MaxWidth = t.MaxWidth,
             OutlineColour = t.OutlineColour,
             Outline = t.Outline,
             Layer = t.SortingLayer,

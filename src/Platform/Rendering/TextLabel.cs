@@ -12,6 +12,9 @@ public sealed class TextLabel : Component
     /// <summary>Height of a line in world units.</summary>
     public float Size { get; set; } = 0.8f;
 
+    /// <summary>Widest the line may be in world units (the ribbon it sits on); 0 for no limit.</summary>
+    public float MaxWidth { get; set; }
+
     public Colour Colour { get; set; } = Colour.White;
     public Colour OutlineColour { get; set; } = new(0.294f, 0.18f, 0.31f, 1f);
 

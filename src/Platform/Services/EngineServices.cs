@@ -52,6 +52,18 @@ public sealed class EngineServices
     public IShareBridge Share { get; set; } = new RecordingShareBridge();
     public IClipboard Clipboard { get; set; } = new RecordingClipboard();
     public IFolderOpener Folders { get; set; } = new RecordingFolderOpener();
+
+    private readonly List<string> _handedOver = new();
+
+    /// <summary>Every link handed to <see cref="Urls"/> through <see cref="OpenLink"/> since the start, in order.</summary>
+    public IReadOnlyList<string> HandedOver => _handedOver;
+
+    /// <summary>Hands a link to the opener and keeps a note of it, so a run can tell what left the game.</summary>
+    public void OpenLink(string url)
+    {
+        _handedOver.Add(url);
+        Urls.Open(url);
+    }
 }
 
 public sealed class RecordingUrlOpener : IUrlOpener

@@ -29,6 +29,9 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
         (ShareChoice.Close, "ads/btn_close", new Vector2(4.1f, 2.25f), CloseSize),
     ];
 
+    /// <summary>Every picture the chooser draws; the content check reads them at start, though no scene names them.</summary>
+    public static IEnumerable<string> Pictures => ["ui/flash", "ui/share_panel", .. Buttons.Select(b => b.Sprite)];
+
     private readonly Engine _engine;
     private string _subject = "";
     private string _text = "";
@@ -68,7 +71,7 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
                 _engine.Log.Write(services.Clipboard.SetText(_text) ? "share: text copied" : "share: the clipboard refused the text");
                 break;
             case ShareChoice.Mail:
-                services.Urls.Open(MailLink(_subject, _text));
+                services.OpenLink(MailLink(_subject, _text));
                 break;
             case ShareChoice.Photo:
                 services.Folders.Show(services.Capture.KeptFolder ?? services.Capture.DataFolder);

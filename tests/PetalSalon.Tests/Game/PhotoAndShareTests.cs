@@ -73,6 +73,8 @@ public class PhotoAndShareTests
         var folders = (RecordingFolderOpener)services.Folders;
         Play(engine, """
             {"do":"tap","at":"button:OnAndroidTextSharingClick"}
+            {"do":"expect","gate":true,"share":false}
+            {"do":"tap","at":"gate:right"}
             {"do":"wait","frames":2}
             {"do":"expect","share":true}
             {"do":"tap","at":"button:dress"}
@@ -97,7 +99,12 @@ public class PhotoAndShareTests
     public void Rating_opens_the_store_link_with_its_placeholder()
     {
         var engine = Stage();
-        Play(engine, """{"do":"tap","at":"button:RateUs"}""");
+        Play(engine, """
+            {"do":"tap","at":"button:RateUs"}
+            {"do":"expect","gate":true,"opened":false}
+            {"do":"tap","at":"gate:right"}
+            {"do":"expect","opened":"market://details?id=YOUR_ID"}
+            """);
         Assert.Equal(["market://details?id=YOUR_ID"], ((RecordingUrlOpener)engine.Services.Urls).Opened);
     }
 

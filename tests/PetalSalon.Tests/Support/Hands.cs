@@ -42,8 +42,10 @@ public sealed class Hands(Engine engine, Random random)
         while (engine.Clock.Frame - start < maxFrames)
         {
             if (done(engine.Scenes.CurrentIndex)) return true;
-            if (AdvertSdk.Of(engine).CloseButton is { } close) Tap(close);
+            // whatever lies on top is closed first: the gate, then the chooser, then an advert
+            if (PetalSalon.Game.Shell.GrownUpGate.Of(engine).Point("close") is { } closeGate) Tap(closeGate);
             else if (ShareSheet.Of(engine).ButtonOf(ShareChoice.Close) is { } closeShare) Tap(closeShare);
+            else if (AdvertSdk.Of(engine).CloseButton is { } close) Tap(close);
             else if (OpenTools().FirstOrDefault() is { } tool) Sweep(tool);
             else if (Buttons().ToList() is { Count: > 0 } buttons) Tap(buttons[random.Next(buttons.Count)].Bounds.Center);
             Wait(30);
