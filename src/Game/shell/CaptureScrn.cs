@@ -1,11 +1,14 @@
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Scenes;
 
 namespace PetalSalon.Game.Shell;
 
 /// <summary>Takes a photo of the finished look: the stage's buttons step aside for the one frame it is taken in.</summary>
-public class CaptureScrn : Component
+public class CaptureScrn : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) => [new("buttons")];
+
     public const string FileName = "screenshot.png";
 
     private static CaptureScrn? instance;

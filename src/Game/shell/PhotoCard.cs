@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetalSalon.Game.Effects;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
@@ -14,8 +15,11 @@ namespace PetalSalon.Game.Shell;
 /// once. Tapping it brings the stage's buttons back, and it goes. A photo that could not be saved
 /// brings the buttons straight back and gives the camera a little shake instead.
 /// </summary>
-public class PhotoCard : Component
+public class PhotoCard : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+        [new("capture", typeof(CaptureScrn)), new("shutter_s", typeof(SoundSource)), new Lookup(nameof(flash), typeof(SpriteRenderer)) { ByField = true }];
+
     private const float FlashSeconds = 0.45f;
 
     public SceneObject photo = null!;
