@@ -9,6 +9,7 @@ using PetalSalon.Platform.Sound;
 using PetalSalon.Platform.Time;
 using PetalSalon.Platform.Toolkit;
 using PetalSalon.Platform.Tweens;
+using static PetalSalon.Game.Stages.StageSteps;
 
 namespace PetalSalon.Game.Stages;
 
@@ -49,7 +50,7 @@ public class cleaning : Component, IFindsByName
         veltoads.ShowRegularAd();
         veltoads.ShowBanner();
         GameManager.Instance.chks = false;
-        OpenTool(soap, pulse: true);
+        OpenTool<PlayButtonTween>(soap);
     }
 
     public IEnumerator<Wait> soap_action()
@@ -58,7 +59,7 @@ public class cleaning : Component, IFindsByName
         MoveLocalX(soap, -9.0f, EaseKind.EaseInBack);
         yield return Wait.Seconds(0.1f);
         TaskCue.Play(Engine.Objects);
-        OpenTool(shower, pulse: true);
+        OpenTool<PlayButtonTween>(shower);
     }
 
     public IEnumerator<Wait> shower_action()
@@ -67,7 +68,7 @@ public class cleaning : Component, IFindsByName
         MoveLocalX(shower, 5.3f, EaseKind.EaseInBack);
         yield return Wait.Seconds(0.1f);
         TaskCue.Play(Engine.Objects);
-        OpenTool(cloth, pulse: true);
+        OpenTool<PlayButtonTween>(cloth);
     }
 
     public IEnumerator<Wait> cloth_action()
@@ -101,7 +102,7 @@ public class cleaning : Component, IFindsByName
         mask.Require<SpriteRenderer>().Sprite = sprite;
         MoveLocalX(brush, 2.08f, EaseKind.EaseOutBack);
         if (greenChosen) Find("come_s").Require<SoundSource>().Play();
-        OpenTool(brush, pulse: true);
+        OpenTool<PlayButtonTween>(brush);
         foreach (var button in new[] { white, blue, green }) button.Require<ToolkitButton>().Enabled = false;
     }
 
@@ -127,7 +128,7 @@ public class cleaning : Component, IFindsByName
         yield return Wait.Seconds(0.3f);
         TaskCue.Play(Engine.Objects);
         Find("taskparticles_my").Require<playparticles>().petalmehod();
-        OpenTool(shower, pulse: false);
+        shower.Add<Drag>(); // the second turn needs no pulse
     }
 
     public IEnumerator<Wait> ticksound()
@@ -151,15 +152,6 @@ public class cleaning : Component, IFindsByName
     public void next11() => Engine.Scenes.Load(Engine.Scenes.CurrentIndex + 1);
 
     public void back() => Engine.Scenes.Load(0);
-
-    private static void OpenTool(SceneObject tool, bool pulse)
-    {
-        tool.Add<Drag>();
-        if (pulse) tool.Add<PlayButtonTween>();
-    }
-
-    private void MoveLocalX(SceneObject target, float x, EaseKind ease) =>
-        Engine.Tweens.Run(target, new TweenRequest { Kind = TweenKind.MoveTo, X = x, Local = true, Time = 0.3f, Ease = ease });
 
     private void DropIn(SceneObject button, float delay) =>
         Engine.Tweens.Run(button, new TweenRequest { Kind = TweenKind.MoveTo, Y = -3.77f, Local = true, Time = 0.3f, Delay = delay, Ease = EaseKind.EaseOutQuart });
