@@ -82,7 +82,7 @@ public static class Program
         {
             // The first scene's pictures are read while the window opens.
             var rasters = new SpriteRasters(new RasterCache(Path.Combine(dataFolder, "cache", "rasters")), engine.Sprites.PathOf);
-            rasters.Prefetch(engine.Sprites.Loaded, Letterbox.Fit(options.Width, options.Height).PixelsPerUnit);
+            rasters.Prefetch(SceneTextures.InUse(engine), Letterbox.Fit(options.Width, options.Height).PixelsPerUnit);
             using var game = new PetalGame(session, options, share, content, rasters);
             game.Run();
             exit = session.Finished ? session.ExitCode : 0;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Services;
@@ -5,46 +6,54 @@ using PetalSalon.Platform.Services;
 namespace PetalSalon.Host.Drawing;
 
 /// <summary>
-/// A texture per sprite, rasterised from its SVG at the window's pixel density. Rasters for a
-/// scene are made ahead on worker threads; a sprite drawn before its raster is ready waits for it.
-/// When the density moves far from the one a texture was made at, a sharper one is made behind
-/// the scenes while the old one stays on screen.
+/// A texture per sprite, holding the visible part of its SVG rasterised at the window's pixel
+/// density. Rasters for a scene are made ahead on worker threads and uploaded a few per frame;
+/// a sprite drawn before its raster is ready waits for it. When the density moves far from the
+/// one a texture was made at, a sharper one is made behind the scenes while the old one stays on
+/// screen. Textures a new scene does not use are released.
 /// </summary>
 public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters, EngineLog log) : IDisposable
 {
     private sealed class Entry
     {
-        public Texture2D? Texture;
+        public SpriteImage? Image;
+        public bool Blank;
         public float Density;
         public Task<PreparedRaster>? Pending;
         public float PendingDensity;
         public bool Failed;
+
+        public bool Ready => Image is not null || Blank;
     }
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
+    private readonly List<string> _released = new();
 
     /// <summary>Window pixels per world unit.</summary>
     public float Density { get; set; } = SpriteLibrary.PixelsPerUnit;
 
-    public int TextureCount => _entries.Count(e => e.Value.Texture is not null);
+    public int TextureCount => _entries.Count(e => e.Value.Image is not null);
 
-    /// <summary>The texture to draw the sprite with, or null when its picture cannot be drawn.</summary>
-    public Texture2D? Get(Sprite sprite)
+    /// <summary>Bytes of every texture held, mip levels included.</summary>
+    public long TextureBytes { get; private set; }
+
+    /// <summary>Where to draw the sprite from, or null when there is nothing to draw (a blank or unreadable picture).</summary>
+    public SpriteImage? Get(Sprite sprite)
     {
         if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
         if (entry.Failed) return null;
-        if (entry.Texture is not null && !IsOff(entry.Density))
-            return entry.Texture;
-        if (entry.Texture is not null)
+        if (entry.Ready && !IsOff(entry.Density))
+            return entry.Image;
+        if (entry.Ready)
         {
             // Still usable: keep it on screen while a better one is made.
             Start(sprite, entry);
-            return entry.Texture;
+            return entry.Image;
         }
         Start(sprite, entry);
         Finish(sprite.Name, entry);
-        return entry.Texture;
+        return entry.Image;
     }
 
     /// <summary>Starts rasterising every sprite that is missing or far off the current density.</summary>
@@ -53,16 +62,37 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var sprite in sprites)
         {
             if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
-            if (!entry.Failed && (entry.Texture is null || IsOff(entry.Density))) Start(sprite, entry);
+            if (!entry.Failed && (!entry.Ready || IsOff(entry.Density))) Start(sprite, entry);
         }
     }
 
-    /// <summary>Uploads the rasters the workers have finished; call on the drawing thread.</summary>
-    public void UploadFinished()
+    /// <summary>Releases the textures of every sprite not in <paramref name="keep"/>.</summary>
+    public void Retain(IReadOnlySet<string> keep)
     {
         foreach (var (name, entry) in _entries)
+        {
+            if (keep.Contains(name)) continue;
+            Release(entry);
+            _released.Add(name);
+        }
+        foreach (var name in _released) _entries.Remove(name);
+        _released.Clear();
+    }
+
+    /// <summary>
+    /// Uploads rasters the workers have finished, stopping once <paramref name="budgetMs"/> is spent
+    /// so a frame stays short; the rest go up on later frames. Call on the drawing thread.
+    /// </summary>
+    public void UploadFinished(double budgetMs = double.PositiveInfinity)
+    {
+        var started = Stopwatch.GetTimestamp();
+        foreach (var (name, entry) in _entries)
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
-        foreach (var name in _finished) Finish(name, _entries[name]);
+        foreach (var name in _finished)
+        {
+            if (Stopwatch.GetElapsedTime(started).TotalMilliseconds > budgetMs) break;
+            Finish(name, _entries[name]);
+        }
         _finished.Clear();
     }
 
@@ -96,21 +126,33 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         catch (Exception e)
         {
-            if (entry.Texture is null) entry.Failed = true;
+            if (!entry.Ready) entry.Failed = true;
             log.WriteOnce($"sprite {name} not drawn: {e.Message}");
             return;
         }
-        var texture = new Texture2D(device, prepared.Width, prepared.Height, mipmap: true, SurfaceFormat.Color);
+        Release(entry);
+        entry.Density = entry.PendingDensity;
+        entry.Blank = prepared.IsBlank;
+        if (prepared.IsBlank) return;
+        var texture = new Texture2D(device, prepared.Crop.Width, prepared.Crop.Height, mipmap: true, SurfaceFormat.Color);
         for (var level = 0; level < Math.Min(texture.LevelCount, prepared.Levels.Length); level++)
             texture.SetData(level, null, prepared.Levels[level], 0, prepared.Levels[level].Length);
-        entry.Texture?.Dispose();
-        entry.Texture = texture;
-        entry.Density = entry.PendingDensity;
+        entry.Image = new SpriteImage(texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
+        TextureBytes += SpriteImage.BytesOf(texture);
+    }
+
+    private void Release(Entry entry)
+    {
+        if (entry.Image is not { } image) return;
+        TextureBytes -= SpriteImage.BytesOf(image.Texture);
+        image.Texture.Dispose();
+        entry.Image = null;
+        entry.Blank = false;
     }
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values) entry.Texture?.Dispose();
+        foreach (var entry in _entries.Values) Release(entry);
         _entries.Clear();
     }
 }

@@ -29,6 +29,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly DrawList _drawList = new();
     private SdlPointerWatch? _pointer;
     private SpriteTextures? _textures;
+    private SceneTextures? _sceneTextures;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private FrameGrabber? _grabber;
@@ -85,6 +86,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var engine = _session.Engine;
         _textures = new SpriteTextures(GraphicsDevice, _rasters, engine.Log) { Density = Box.PixelsPerUnit };
+        _sceneTextures = new SceneTextures(engine, _textures, _rasters);
         _text = new TextDrawer(Path.Combine(_contentRoot, TextDrawer.FontFile));
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text);
         _grabber = new FrameGrabber(GraphicsDevice);
@@ -122,8 +124,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var engine = _session.Engine;
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
-        if (_session.TakeSceneLoaded()) textures.Prefetch(engine.Sprites.Loaded);
-        textures.UploadFinished();
+        if (_session.TakeSceneLoaded()) _sceneTextures!.SceneLoaded();
+        _sceneTextures!.Frame();
 
         var grabbing = _session.Capture.HasPending;
         var started = Stopwatch.GetTimestamp();

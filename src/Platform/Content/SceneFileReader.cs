@@ -26,6 +26,7 @@ public sealed class SceneFileReader
     private readonly ComponentRegistry _registry;
     private readonly SpriteLibrary _sprites;
     private readonly SoundLibrary _sounds;
+    private readonly HashSet<Sprite> _named = new();
 
     public SceneFileReader(string sceneFolder, ComponentRegistry registry, SpriteLibrary sprites, SoundLibrary sounds)
     {
@@ -48,8 +49,9 @@ public sealed class SceneFileReader
     public IScenePlan Read(string relativeFile)
     {
         var pending = new List<PendingReference>();
+        _named.Clear();
         var roots = ReadObjects(relativeFile, null, new Dictionary<string, JsonElement>(), pending, [relativeFile]);
-        var plan = new ScenePlan(roots);
+        var plan = new ScenePlan(roots, _named.ToArray());
         ResolveReferences(plan, pending);
         return plan;
     }
@@ -243,7 +245,9 @@ public sealed class SceneFileReader
     private Sprite ReadSprite(JsonElement v)
     {
         var name = v.GetString()!;
-        return _sprites.TryGet(name, out var sprite) ? sprite : throw new FormatException($"no sprite \"{name}\"");
+        if (!_sprites.TryGet(name, out var sprite)) throw new FormatException($"no sprite \"{name}\"");
+        _named.Add(sprite);
+        return sprite;
     }
 
     private static void ResolveReferences(ScenePlan plan, List<PendingReference> pending)
