@@ -41,6 +41,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private bool _fullScreen;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
+    private long _frameStarted;
 
     public PetalGame(GameSession session, HostOptions options, DesktopShareBridge share, string contentRoot, SpriteRasters rasters)
     {
@@ -94,6 +95,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        _frameStarted = Stopwatch.GetTimestamp();
         if (_session.Finished)
         {
             // A capture asked for on the last frame is still drawn before leaving.
@@ -142,6 +144,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), _textures!.TextureBytes);
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         using var self = Process.GetCurrentProcess();
