@@ -54,38 +54,46 @@ public static class Program
         var share = new DesktopShareBridge(Log);
         var services = new EngineServices { Urls = new DesktopUrlOpener(Log, options.Headless), Capture = capture, Share = share };
 
-        ScriptRunner? script;
-        try
+        var stats = options.Stats ? new FrameStats() : null;
+        GameSession? Start()
         {
-            engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
-            engine.Log.Sink = new StdoutLogSink();
-            foreach (var line in pending) engine.Log.Write(line);
-            script = options.Script is null ? null : new ScriptRunner(PlayScript.Load(options.Script), engine,
-                    options.Demo ? new ScriptContext() : GameBootstrap.ScriptContext(engine));
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine($"petal salon: bad content: {e.Message}");
-            return ExitUsage;
-        }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"petal salon: bad script: {e.Message}");
-            return ExitUsage;
+            ScriptRunner? script;
+            try
+            {
+                engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
+                engine.Log.Sink = new StdoutLogSink();
+                foreach (var line in pending) engine.Log.Write(line);
+                script = options.Script is null ? null : new ScriptRunner(PlayScript.Load(options.Script), engine,
+                        options.Demo ? new ScriptContext() : GameBootstrap.ScriptContext(engine));
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine($"petal salon: bad content: {e.Message}");
+                return null;
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"petal salon: bad script: {e.Message}");
+                return null;
+            }
+            return new GameSession(engine, capture, script, options.Frames, options.Captures, stats);
         }
 
-        var stats = options.Stats ? new FrameStats() : null;
-        var session = new GameSession(engine, capture, script, options.Frames, options.Captures, stats);
         int exit;
-        if (options.Headless) exit = HeadlessHost.Run(session);
+        if (options.Headless)
+        {
+            if (Start() is not { } session) return ExitUsage;
+            exit = HeadlessHost.Run(session);
+        }
         else
         {
-            // The first scene's pictures are read while the window opens.
-            var rasters = new SpriteRasters(new RasterCache(Path.Combine(dataFolder, "cache", "rasters")), engine.Sprites.PathOf);
-            rasters.Prefetch(SceneTextures.InUse(engine), Letterbox.Fit(options.Width, options.Height).PixelsPerUnit);
-            using var game = new PetalGame(session, options, share, content, rasters);
-            game.Run();
-            exit = session.Finished ? session.ExitCode : 0;
+            var cache = new RasterCache(Path.Combine(dataFolder, "cache", "rasters"));
+            var density = Letterbox.Fit(options.Width, options.Height).PixelsPerUnit;
+            // The engine and the first scene are built, and their pictures read, while the window opens.
+            var starting = Task.Run(() => Start() is { } session ? StartedGame.With(session, cache, density) : null);
+            using (var game = new PetalGame(starting, options, share, content)) game.Run();
+            if (starting.Result is not { } started) return ExitUsage;
+            exit = started.Session.Finished ? started.Session.ExitCode : 0;
         }
         if (stats is not null)
             foreach (var line in stats.Report()) Console.Out.WriteLine(line);

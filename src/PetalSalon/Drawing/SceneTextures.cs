@@ -43,11 +43,23 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         foreach (var next in NextScenes(engine.Scenes.CurrentIndex, engine.Scenes.Count)) _ahead.Enqueue(next);
     }
 
-    /// <summary>Once a frame: uploads what is ready within the budget and starts one more scene's rasters.</summary>
+    /// <summary>
+    /// Reads the plans of the scenes the current one can lead to, so that finding their pictures
+    /// later costs no frame any time (done while the window opens).
+    /// </summary>
+    public static void ReadNextPlans(Engine engine)
+    {
+        foreach (var next in NextScenes(engine.Scenes.CurrentIndex, engine.Scenes.Count)) PlanOf(engine, next);
+    }
+
+    /// <summary>
+    /// Once a frame: uploads what is ready within the budget and, once this scene's pictures are
+    /// all up, starts one more scene's rasters.
+    /// </summary>
     public void Frame()
     {
         textures.UploadFinished(UploadBudgetMs);
-        if (!_ahead.TryDequeue(out var next) || PlanOf(engine, next) is not { } plan) return;
+        if (textures.HasPending || !_ahead.TryDequeue(out var next) || PlanOf(engine, next) is not { } plan) return;
         foreach (var sprite in plan.Sprites) _expected.Add(sprite.Name);
         rasters.Prefetch(plan.Sprites, textures.Density);
     }

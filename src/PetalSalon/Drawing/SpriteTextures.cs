@@ -6,8 +6,8 @@ using PetalSalon.Platform.Services;
 namespace PetalSalon.Host.Drawing;
 
 /// <summary>
-/// A texture per sprite, holding the visible part of its SVG rasterised at the window's pixel
-/// density. Rasters for a scene are made ahead on worker threads and uploaded a few per frame;
+/// Sprite pictures on the device: the visible part of each SVG rasterised at the window's pixel
+/// density, small ones packed into shared atlas pages, large ones in a texture of their own. Rasters for a scene are made ahead on worker threads and uploaded a few per frame;
 /// a sprite drawn before its raster is ready waits for it. When the density moves far from the
 /// one a texture was made at, a sharper one is made behind the scenes while the old one stays on
 /// screen. Textures a new scene does not use are released.
@@ -17,6 +17,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private sealed class Entry
     {
         public SpriteImage? Image;
+        public AtlasPage? Page;
         public bool Blank;
         public float Density;
         public Task<PreparedRaster>? Pending;
@@ -29,11 +30,16 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
     private readonly List<string> _released = new();
+    private readonly List<AtlasPage> _pages = new();
 
     /// <summary>Window pixels per world unit.</summary>
     public float Density { get; set; } = SpriteLibrary.PixelsPerUnit;
 
-    public int TextureCount => _entries.Count(e => e.Value.Image is not null);
+    /// <summary>Atlas pages are larger on large screens, so a scene's small pictures still fit on one or two.</summary>
+    public int PageSize => Density > 108 ? 2048 : 1024;
+
+    /// <summary>Whether any raster asked for is still being made or waits to be uploaded.</summary>
+    public bool HasPending => _entries.Values.Any(e => e.Pending is not null);
 
     /// <summary>Bytes of every texture held, mip levels included.</summary>
     public long TextureBytes { get; private set; }
@@ -134,6 +140,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         entry.Density = entry.PendingDensity;
         entry.Blank = prepared.IsBlank;
         if (prepared.IsBlank) return;
+        if (Math.Max(prepared.Crop.Width, prepared.Crop.Height) <= PageSize / 4 && AtlasPage.Takes(prepared) && PlaceOnPage(prepared, entry)) return;
         var texture = new Texture2D(device, prepared.Crop.Width, prepared.Crop.Height, mipmap: true, SurfaceFormat.Color);
         for (var level = 0; level < Math.Min(texture.LevelCount, prepared.Levels.Length); level++)
             texture.SetData(level, null, prepared.Levels[level], 0, prepared.Levels[level].Length);
@@ -141,13 +148,41 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         TextureBytes += SpriteImage.BytesOf(texture);
     }
 
+    private bool PlaceOnPage(PreparedRaster prepared, Entry entry)
+    {
+        var page = _pages.Count > 0 && _pages[^1].Size == PageSize ? _pages[^1] : null;
+        if (page?.TryAdd(prepared) is not { } image)
+        {
+            page = new AtlasPage(device, PageSize);
+            if (page.TryAdd(prepared) is not { } fresh)
+            {
+                page.Dispose();
+                return false;
+            }
+            image = fresh;
+            _pages.Add(page);
+            TextureBytes += page.Bytes;
+        }
+        entry.Image = image;
+        entry.Page = page;
+        return true;
+    }
+
     private void Release(Entry entry)
     {
+        entry.Blank = false;
         if (entry.Image is not { } image) return;
+        entry.Image = null;
+        if (entry.Page is { } page)
+        {
+            entry.Page = null;
+            if (!page.Free()) return;
+            _pages.Remove(page);
+            TextureBytes -= page.Bytes;
+            return;
+        }
         TextureBytes -= SpriteImage.BytesOf(image.Texture);
         image.Texture.Dispose();
-        entry.Image = null;
-        entry.Blank = false;
     }
 
     public void Dispose()

@@ -11,6 +11,8 @@ public sealed class FrameStats
 
     private readonly List<double> _stepMs = new(1 << 14);
     private readonly List<double> _drawMs = new(1 << 14);
+    private readonly List<double> _frameMs = new(1 << 14);
+    private readonly List<double> _drawCalls = new(1 << 14);
     private readonly long[] _allocated = new long[SteadyFrames + 1];
     private readonly List<(int Scene, long Managed, long WorkingSet)> _loads = new();
     private readonly List<(double SlowestMs, long TextureBytes)> _shown = new();
@@ -29,12 +31,14 @@ public sealed class FrameStats
 
     public void Draw(double ms) => _drawMs.Add(ms);
 
-    /// <summary>A whole frame from its update to its present, and the textures held while it showed.</summary>
-    public void Frame(double ms, long textureBytes)
+    /// <summary>A whole frame from its update to its present, its draw calls, and the textures held while it showed.</summary>
+    public void Frame(double ms, long drawCalls, long textureBytes)
     {
+        _drawCalls.Add(drawCalls);
         // A scene's figures are taken inside its first frame; that time is ours, not the game's.
         ms -= _measuringMs;
         _measuringMs = 0;
+        _frameMs.Add(ms);
         if (_shown.Count == 0) return;
         var (slowest, bytes) = _shown[^1];
         _shown[^1] = (Math.Max(slowest, ms), Math.Max(bytes, textureBytes));
@@ -61,6 +65,12 @@ public sealed class FrameStats
         yield return string.Create(c, $"step ms p99: {Percentile(_stepMs, 0.99):0.000}");
         yield return string.Create(c, $"draw ms median: {Percentile(_drawMs, 0.5):0.000}");
         yield return string.Create(c, $"draw ms p99: {Percentile(_drawMs, 0.99):0.000}");
+        if (_frameMs.Count > 0)
+        {
+            yield return string.Create(c, $"frame ms median (update to present): {Percentile(_frameMs, 0.5):0.000}");
+            yield return string.Create(c, $"frame ms p99: {Percentile(_frameMs, 0.99):0.000}");
+            yield return string.Create(c, $"draw calls per frame median: {Percentile(_drawCalls, 0.5):0}, p99: {Percentile(_drawCalls, 0.99):0}");
+        }
         var window = (int)Math.Min(_frames - 1, SteadyFrames);
         if (window > 0)
         {

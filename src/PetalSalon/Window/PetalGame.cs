@@ -21,11 +21,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     public static readonly Color LetterboxColour = new(0x2E, 0x1F, 0x35);
 
     private readonly GraphicsDeviceManager _graphics;
-    private readonly GameSession _session;
+    private readonly Task<StartedGame?> _starting;
     private readonly DesktopShareBridge _share;
     private readonly string _contentRoot;
-    private readonly SpriteRasters _rasters;
-    private readonly FixedStepper _stepper = new();
+    private readonly bool _startMuted;
+    private GameSession? _session;
+    private SpriteRasters? _rasters;
+    private readonly FixedStepper _stepper = new(stepAtOnce: true);
     private readonly DrawList _drawList = new();
     private SdlPointerWatch? _pointer;
     private SpriteTextures? _textures;
@@ -43,12 +45,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private bool _firstFrameShown;
     private long _frameStarted;
 
-    public PetalGame(GameSession session, HostOptions options, DesktopShareBridge share, string contentRoot, SpriteRasters rasters)
+    /// <param name="starting">The engine being built while the window opens; null when it could not be.</param>
+    public PetalGame(Task<StartedGame?> starting, HostOptions options, DesktopShareBridge share, string contentRoot)
     {
-        _session = session;
+        _starting = starting;
         _share = share;
         _contentRoot = contentRoot;
-        _rasters = rasters;
+        _startMuted = options.Mute;
         _windowedSize = new Point(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -66,18 +69,26 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Activated += (_, _) => _sound?.Continue();
         Deactivated += (_, _) => _sound?.Suspend();
-        if (options.Mute) session.Engine.Audio.Muted = true;
     }
+
+    private GameSession Session => _session ?? throw new InvalidOperationException("the game has not started");
 
     private Letterbox Box => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     protected override void Initialize()
     {
+        if (_starting.Result is not { } started)
+        {
+            Exit();
+            return;
+        }
+        (_session, _rasters) = (started.Session, started.Rasters);
+        if (_startMuted) Session.Engine.Audio.Muted = true;
         base.Initialize();
         if (_startFullScreen) SetFullScreen(true);
         _pointer = new SdlPointerWatch();
         _share.Clipboard = text => SdlNative.SetClipboardText(text) == 0;
-        var engine = _session.Engine;
+        var engine = Session.Engine;
         _voices = MonoGameVoices.TryOpen(engine.Sounds.PathOf, engine.Log);
         if (_voices is not null) _sound = new SoundMirror(_voices);
         ApplyMute();
@@ -85,9 +96,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var engine = _session.Engine;
-        _textures = new SpriteTextures(GraphicsDevice, _rasters, engine.Log) { Density = Box.PixelsPerUnit };
-        _sceneTextures = new SceneTextures(engine, _textures, _rasters);
+        var engine = Session.Engine;
+        _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
+        _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
         _text = new TextDrawer(Path.Combine(_contentRoot, TextDrawer.FontFile));
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text);
         _grabber = new FrameGrabber(GraphicsDevice);
@@ -96,10 +107,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         _frameStarted = Stopwatch.GetTimestamp();
-        if (_session.Finished)
+        if (_session is null) return;
+        if (Session.Finished)
         {
             // A capture asked for on the last frame is still drawn before leaving.
-            if (!_session.Capture.HasPending) Exit();
+            if (!Session.Capture.HasPending) Exit();
             return;
         }
         HandleKeys();
@@ -107,11 +119,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         FeedPointer();
         var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
-        for (var i = 0; i < steps && !_session.Finished && !_session.Capture.HasPending; i++) _session.Step();
-        _sound?.Sync(_session.Engine.Audio.Sources);
+        for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++) Session.Step();
+        _sound?.Sync(Session.Engine.Audio.Sources);
         ApplyMute();
-        IsMouseVisible = _session.Engine.Pointer.CursorVisible;
-        if (steps == 0 && !_session.Capture.HasPending)
+        IsMouseVisible = Session.Engine.Pointer.CursorVisible;
+        if (steps == 0 && !Session.Capture.HasPending)
         {
             // Nothing new to show: give the time back instead of drawing the same frame again.
             SuppressDraw();
@@ -122,48 +134,52 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (_session is null) return;
         var box = Box;
-        var engine = _session.Engine;
+        var engine = Session.Engine;
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
-        if (_session.TakeSceneLoaded()) _sceneTextures!.SceneLoaded();
+        if (Session.TakeSceneLoaded()) _sceneTextures!.SceneLoaded();
         _sceneTextures!.Frame();
 
-        var grabbing = _session.Capture.HasPending;
+        var grabbing = Session.Capture.HasPending;
         var started = Stopwatch.GetTimestamp();
         var back = GraphicsDevice.PresentationParameters;
         if (grabbing) _grabber!.Begin(back.BackBufferWidth, back.BackBufferHeight);
         GraphicsDevice.Clear(LetterboxColour);
         engine.BuildDrawList(_drawList);
         _renderer!.Draw(_drawList, box, engine.Camera);
-        _session.Stats?.Draw(FrameStats.Milliseconds(started));
+        Session.Stats?.Draw(FrameStats.Milliseconds(started));
         if (grabbing) WriteCaptures(_grabber!.End(), back.BackBufferWidth, back.BackBufferHeight);
         base.Draw(gameTime);
     }
 
     protected override void EndDraw()
     {
+        // The device counts draw calls until the present.
+        var drawCalls = GraphicsDevice.Metrics.DrawCount;
         base.EndDraw();
-        _session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), _textures!.TextureBytes);
+        if (_session is null) return;
+        Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes);
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
-        if (_session.Stats is not null) _session.Stats.FirstFrame = sinceStart;
+        if (Session.Stats is not null) Session.Stats.FirstFrame = sinceStart;
     }
 
     private void WriteCaptures(byte[] pixels, int width, int height)
     {
-        foreach (var path in _session.Capture.TakePending())
+        foreach (var path in Session.Capture.TakePending())
         {
             try
             {
                 PngWriter.WriteOpaque(path, pixels, width, height);
-                _session.Engine.Log.Write($"captured {path}");
+                Session.Engine.Log.Write($"captured {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                _session.Engine.Log.Write($"capture not written to {path}: {e.Message}");
+                Session.Engine.Log.Write($"capture not written to {path}: {e.Message}");
             }
         }
     }
@@ -180,7 +196,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             var window = e.Normalised
                 ? new System.Numerics.Vector2(e.X * back.BackBufferWidth, e.Y * back.BackBufferHeight)
                 : new System.Numerics.Vector2(e.X * toPixels.X, e.Y * toPixels.Y);
-            _session.Engine.Pointer.Enqueue(e.Kind, box.ToGame(window));
+            Session.Engine.Pointer.Enqueue(e.Kind, box.ToGame(window));
         }
     }
 
@@ -191,13 +207,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) SetFullScreen(!_fullScreen);
         if (Pressed(Keys.Escape) && _fullScreen) SetFullScreen(false);
-        if (Pressed(Keys.M)) _session.Engine.Audio.Muted = !_session.Engine.Audio.Muted;
+        if (Pressed(Keys.M)) Session.Engine.Audio.Muted = !Session.Engine.Audio.Muted;
         _keys = keys;
     }
 
     private void ApplyMute()
     {
-        var muted = _session.Engine.Audio.Muted;
+        var muted = Session.Engine.Audio.Muted;
         if (_voices is null || muted == _muted) return;
         _muted = muted;
         MonoGameVoices.Muted = muted;

@@ -34,15 +34,19 @@ on_screen 1280x720 "${raw[@]}" --content "$app/content" --scene 4 --at 50 --fram
 
 echo "-- face cleaning played through at 1280x720, LP_NUM_THREADS=2 (frames shown per second of game time)"
 LP_NUM_THREADS=2 on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --script "$root/tests/scripts/face_cleaning.jsonl" 2>/dev/null \
-  | tee "$data/face.txt" | grep -E "^(script|draw ms|allocated)"
+  >"$data/face.txt" || true
+grep -E "^(script|draw ms|frame ms)" "$data/face.txt"
 echo "fps: $(awk -F': ' '/^frames:/{f=$2} /^draws:/{d=$2} END{printf "%.1f", d * 60 / f}' "$data/face.txt")"
+
+echo "-- the selection's burst at 1280x720: draw calls per frame"
+on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --script "$root/tests/scripts/selection.jsonl" 2>/dev/null | grep -E "^(script|draw calls)"
 
 for size in 1280x720 3840x2160; do
   for cache in cold warm; do
     echo "-- twelve scene loads at $size, $cache cache"
     [[ $cache == cold ]] && rm -rf "$data/$size"
     on_screen "$size" "${game[@]}" --window "$size" --data-dir "$data/$size" --scene 1 --script "$here/scene_loads.jsonl" 2>/dev/null \
-      | grep -E "^(script|after load|peak)"
+      | grep -E "^(script|frame ms|after load|peak)"
   done
 done
 
