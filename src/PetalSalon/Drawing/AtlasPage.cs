@@ -8,8 +8,8 @@ namespace PetalSalon.Host.Drawing;
 /// system's pictures draw from one. Each picture sits on the crop grid with a border of its own
 /// edge pixels repeated, so filtering and the first mip levels read what they would read from a
 /// texture of its own. That holds only where the picture's own texture has whole mip levels, so
-/// a page takes only canvases a multiple of <see cref="Whole"/> pixels both ways. Shelves fill top to bottom; a freed place is not reused, and the page is
-/// released with its last picture.
+/// a page takes only canvases a multiple of <see cref="Whole"/> pixels both ways. Shelves fill
+/// top to bottom; a freed place is not reused, and the page is released with its last picture.
 /// </summary>
 public sealed class AtlasPage : IDisposable
 {
