@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using PetalSalon.Game;
 using PetalSalon.Platform;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Physics;
@@ -13,7 +15,8 @@ using PetalSalon.Platform.Tweens;
 // Steps a busy scene headless on one thread and reports frames per second and the managed
 // bytes allocated per frame once warm. Targets: >= 10,000 frames/s, 0 bytes/frame (under 0.1 over
 // ten times the timed frames: a method's late tier-up may allocate a few kilobytes once, a real
-// allocation every frame or every few frames still shows).
+// allocation every frame or every few frames still shows). Then the play corner after a thousand
+// stamps and a thousand bites (see MarksBench).
 // Usage: dotnet run -c Release --project bench/PetalSalon.Bench [frames]
 
 var frames = args.Length > 0 ? int.Parse(args[0]) : 20_000;
@@ -53,7 +56,19 @@ Console.WriteLine($"frames: {frames} per run after {warmUp} warm-up frames, best
 Console.WriteLine($"speed: {frames / best:N0} frames per second ({best / frames * 1e6:N1} us per frame, one thread)");
 Console.WriteLine($"allocation: {allocated / (double)allocationFrames:N3} bytes per frame ({allocated:N0} bytes over {allocationFrames} frames, {collections} gen-0 collections)");
 var ok = frames / best >= 10_000 && allocated / (double)allocationFrames < allowedBytesPerFrame;
+
+// The start-up check reads every scene, include, picture and sound; target: well under a second.
+var content = ContentCheckBench.FindContent();
+var (coldCheck, warmCheck) = ContentCheckBench.Time(() => GameBootstrap.Create(new GameOptions { ContentRoot = content }));
+Console.WriteLine($"content check: {coldCheck.TotalMilliseconds:N0} ms on the first start (with JIT), {warmCheck.TotalMilliseconds:N0} ms warm, whole game");
+// The most objects a scene may have, in one file: reading and building must stay linear.
+var (bigRead, bigBuild) = ContentCheckBench.LargestScene();
+Console.WriteLine($"largest allowed scene ({SceneFileReader.MaxObjects:N0} objects): read and checked in {bigRead.TotalMilliseconds:N0} ms, built in {bigBuild.TotalMilliseconds:N0} ms");
+ok &= warmCheck < TimeSpan.FromMilliseconds(500) && bigRead + bigBuild < TimeSpan.FromSeconds(1);
+
 Console.WriteLine(ok ? "targets met" : "TARGETS MISSED");
+Console.WriteLine();
+ok &= MarksBench.Run(frames);
 return ok ? 0 : 1;
 
 void Frame()
@@ -183,4 +198,56 @@ sealed class Ticker : Component
     }
 
     protected override void OnFrame() { }
+}
+
+static class ContentCheckBench
+{
+    public static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "scenes"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The first run, and the best of five after it.</summary>
+    public static (TimeSpan Cold, TimeSpan Warm) Time(Action run)
+    {
+        var clock = Stopwatch.StartNew();
+        run();
+        var cold = clock.Elapsed;
+        var warm = TimeSpan.MaxValue;
+        for (var i = 0; i < 5; i++)
+        {
+            clock.Restart();
+            run();
+            warm = clock.Elapsed < warm ? clock.Elapsed : warm;
+        }
+        return (cold, warm);
+    }
+
+    public static (TimeSpan Read, TimeSpan Build) LargestScene()
+    {
+        var folder = Directory.CreateTempSubdirectory("petal-bench-").FullName;
+        try
+        {
+            var objects = string.Join(",", Enumerable.Range(0, SceneFileReader.MaxObjects).Select(i => $"{{\"name\":\"o{i}\"}}"));
+            File.WriteAllText(Path.Combine(folder, "big.json"), $"{{\"objects\":[{objects}]}}");
+            File.WriteAllText(Path.Combine(folder, FileSceneSource.ListFile), "{\"scenes\":[\"big.json\"]}");
+            var sprites = new SpriteLibrary(null);
+            var sounds = new PetalSalon.Platform.Sound.SoundLibrary(null);
+            var clock = Stopwatch.StartNew();
+            var source = new FileSceneSource(folder, GameBootstrap.Components(), sprites, sounds);
+            source.PrepareAll();
+            var read = clock.Elapsed;
+            var engine = new Engine(new EngineSetup { Scenes = source, Sprites = sprites, Sounds = sounds });
+            clock.Restart();
+            engine.Scenes.LoadNow(0);
+            engine.Step();
+            return (read, clock.Elapsed);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -23,11 +23,16 @@ public sealed class GameOptions
     public int StartScene { get; init; }
     /// <summary>Headless and scripted runs: adverts load after a fixed game time.</summary>
     public bool Deterministic { get; init; } = true;
+    /// <summary>The grown-up gate in front of links and sharing.</summary>
+    public bool GrownUpGate { get; init; } = Settings.GrownUpGate;
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
 public static class GameBootstrap
 {
+    /// <summary>The last photo of the look: the host fills it with the saved picture.</summary>
+    public const string PhotoSprite = "photo/last";
+
     /// <summary>Every component a scene file may name: the engine's own and the game's.</summary>
     public static ComponentRegistry Components()
     {
@@ -36,7 +41,6 @@ public static class GameBootstrap
         registry.Register<loadinterad>();
         registry.Register<loading>();
         registry.Register<main_menu>();
-        registry.Register<comingsoon>();
         registry.Register<BgSoundController>();
         registry.Register<AdManager>();
         registry.Register<selection>();
@@ -46,6 +50,10 @@ public static class GameBootstrap
         registry.Register<hairstyle>();
         registry.Register<dressing>();
         registry.Register<Drag>();
+        registry.Register<Drag1>();
+        registry.Register<Drag2>();
+        registry.Register<Eating_scene>();
+        registry.Register<corner>();
         registry.Register<collision>();
         registry.Register<InjectionCollision>();
         registry.Register<playparticles>();
@@ -62,36 +70,95 @@ public static class GameBootstrap
         registry.Register<rotation>();
         registry.Register<randomParticleRotation>();
         registry.Register<ReverseNormals>();
+        registry.Register<CaptureScrn>();
+        registry.Register<ShareAndRate>();
+        registry.Register<PhotoCard>();
+        registry.Register<Dont_Destroy>();
+        registry.Register<ToAndFro>();
+        registry.Register<IndicatorEffect>();
+        registry.Register<CloudEffect>();
+        registry.Register<BlinkEffect>();
+        registry.Register<SlideEffect>();
+        registry.Register<NotYet>();
+        registry.Register<Hint>();
+        registry.Register<HintHand>();
+        registry.Register<SoundButton>();
+        registry.Register<DropIn>();
+        registry.Register<Bounce>();
+        registry.Register<BesideHeld>();
         return registry;
     }
 
-    /// <summary>The engine with its content wired in; throws <see cref="ContentException"/> for bad content.</summary>
+    /// <summary>
+    /// The engine with its content wired in. All the content is read and checked first: every
+    /// scene, include, picture and sound it names, and the advert pictures. Throws
+    /// <see cref="ContentException"/> for the first fault.
+    /// </summary>
     public static Engine Create(GameOptions options)
     {
         var sprites = new SpriteLibrary(Path.Combine(options.ContentRoot, "art"));
+        sprites.Define(PhotoSprite, 2 * Camera.HalfWidth, 2 * Camera.HalfHeight, isRuntime: true);
         var sounds = new SoundLibrary(Path.Combine(options.ContentRoot, "sounds"));
         var scenes = new FileSceneSource(Path.Combine(options.ContentRoot, "scenes"), Components(), sprites, sounds);
+        scenes.PrepareAll();
+        foreach (var picture in AdvertSdk.Pictures.Concat(ShareSheet.Pictures).Concat(Shell.GrownUpGate.Pictures))
+            if (!sprites.TryGet(picture, out _)) throw new ContentException(sprites.PathOf(picture), "", "a picture drawn over the game is missing");
         var engine = new Engine(new EngineSetup
         {
             Seed = options.Seed, Scenes = scenes, Sprites = sprites, Sounds = sounds, Services = options.Services,
         });
-        AdvertSdk.Of(engine).Deterministic = options.Deterministic;
+        var sdk = AdvertSdk.Of(engine);
+        sdk.Deterministic = options.Deterministic;
+        // Sharing goes through the game's own chooser, drawn over the adverts.
+        engine.Services.Share = ShareSheet.Of(engine);
+        // The gate comes last: it is drawn over the chooser and the adverts, and asked first.
+        var gate = Shell.GrownUpGate.Of(engine);
+        gate.On = options.GrownUpGate;
+        sdk.LinkTapped = gate.OpenLink;
+        SoundSign.Of(engine);
         engine.Scenes.LoadNow(options.StartScene);
         return engine;
     }
 
-    /// <summary>What play scripts may ask of this game: its state fields and the advert's close button.</summary>
+    /// <summary>
+    /// What play scripts may ask of this game: its state fields, the advert and the banner, the
+    /// grown-up gate and the links handed over, and the idle hint.
+    /// </summary>
     public static ScriptContext ScriptContext(Engine engine)
     {
         var sdk = AdvertSdk.Of(engine);
+        var gate = Shell.GrownUpGate.Of(engine);
         var context = new ScriptContext { ReadFlag = ReadGameState };
-        context.Targets["advert"] = part => part == "close" ? sdk.CloseButton : null;
-        context.Checks["advert"] = expected =>
-            sdk.IsCovering == (expected.ValueKind == JsonValueKind.True) ? null : $"advert is {(sdk.IsCovering ? "showing" : "not showing")}";
-        context.Checks["banner"] = expected =>
-            sdk.IsBannerShown == (expected.ValueKind == JsonValueKind.True) ? null : $"banner is {(sdk.IsBannerShown ? "showing" : "not showing")}";
+        context.Targets["advert"] = part => part switch
+        {
+            "close" => sdk.CloseButton,
+            "picture" => sdk.IsCovering ? new System.Numerics.Vector2(0, -1) : null,
+            "banner" => sdk.BannerBox?.Center,
+            _ => null,
+        };
+        context.Targets["gate"] = gate.Point;
+        context.Checks["advert"] = expected => Showing("advert", sdk.IsCovering, expected);
+        context.Checks["banner"] = expected => Showing("banner", sdk.IsBannerShown, expected);
+        context.Checks["banners"] = expected =>
+            sdk.BannerViews == expected.GetInt32() ? null : $"{sdk.BannerViews} banner views";
+        context.Checks["gate"] = expected => Showing("gate", gate.IsShowing, expected);
+        context.Checks["hint"] = expected => Showing("hint", HintHand.AnyShowing(engine), expected);
+        context.Checks["opened"] = expected =>
+        {
+            var handed = engine.Services.HandedOver;
+            var holds = expected.ValueKind == JsonValueKind.String
+                ? handed.Contains(expected.GetString()!)
+                : handed.Count > 0 == (expected.ValueKind == JsonValueKind.True);
+            return holds ? null : handed.Count == 0 ? "no link handed over" : $"links handed over: {string.Join(", ", handed)}";
+        };
+        var share = ShareSheet.Of(engine);
+        context.Targets["share"] = part => Enum.TryParse<ShareChoice>(part, ignoreCase: true, out var choice) ? share.ButtonOf(choice) : null;
+        context.Checks["share"] = expected => Showing("share chooser", share.IsOpen, expected);
         return context;
     }
+
+    private static string? Showing(string what, bool showing, JsonElement expected) =>
+        showing == (expected.ValueKind == JsonValueKind.True) ? null : $"{what} is {(showing ? "showing" : "not showing")}";
 
     private static (bool, object?) ReadGameState(string field)
     {

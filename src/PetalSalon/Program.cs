@@ -17,18 +17,26 @@ namespace PetalSalon.Host;
 public static class Program
 {
     public const int ExitUsage = 2;
+    public const int ExitFailure = 1;
 
+    /// <summary>Every way out is one clear line and an exit code: 2 for options, content or display, 1 for anything else.</summary>
     public static int Main(string[] args)
     {
         try
         {
             return Run(HostOptions.Parse(args));
         }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine($"petal salon: {e.Message}");
-            return ExitUsage;
-        }
+        catch (UsageException e) { return Stop(e.Message, ExitUsage); }
+        catch (ContentException e) { return Stop($"bad content: {e.Message}", ExitUsage); }
+        catch (DisplayException e) { return Stop(e.Message, ExitUsage); }
+        catch (Exception e) { return Stop($"stopped by an unexpected {e.GetType().Name}: {e.Message}", ExitFailure); }
+    }
+
+    private static int Stop(string message, int exitCode)
+    {
+        var line = message.ReplaceLineEndings(" ");
+        Console.Error.WriteLine($"petal salon: {(line.Length <= 500 ? line : line[..500] + "…")}");
+        return exitCode;
     }
 
     private static int Run(HostOptions options)
@@ -50,51 +58,72 @@ public static class Program
             if (engine is null) pending.Add(line);
             else engine.Log.Write(line);
         }
-        var capture = new DesktopScreenCapture(dataFolder);
-        var share = new DesktopShareBridge(Log);
-        var services = new EngineServices { Urls = new DesktopUrlOpener(Log, options.Headless), Capture = capture, Share = share };
+        // Headless and scripted runs record what would leave the game and never touch the family's folders.
+        var recordOnly = options.Headless || options.Script is not null;
+        var capture = new DesktopScreenCapture(dataFolder, recordOnly ? null : PicturesFolder.Resolve(Environment.GetEnvironmentVariable));
+        var clipboard = new SdlClipboard();
+        var services = new EngineServices
+        {
+            Urls = new DesktopUrlOpener(Log, recordOnly), Capture = capture, Folders = new DesktopFolderOpener(Log, recordOnly),
+            Clipboard = recordOnly ? new RecordingClipboard() : clipboard,
+        };
 
         var stats = options.Stats ? new FrameStats() : null;
-        GameSession? Start()
+        GameSession Start()
         {
+            engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
+            engine.Log.Sink = new StdoutLogSink();
+            foreach (var line in pending) engine.Log.Write(line);
             ScriptRunner? script;
             try
             {
-                engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
-                engine.Log.Sink = new StdoutLogSink();
-                foreach (var line in pending) engine.Log.Write(line);
                 script = options.Script is null ? null : new ScriptRunner(PlayScript.Load(options.Script), engine,
                         options.Demo ? new ScriptContext() : GameBootstrap.ScriptContext(engine));
             }
-            catch (ContentException e)
-            {
-                Console.Error.WriteLine($"petal salon: bad content: {e.Message}");
-                return null;
-            }
             catch (FormatException e)
             {
-                Console.Error.WriteLine($"petal salon: bad script: {e.Message}");
-                return null;
+                throw new UsageException($"bad script: {e.Message}");
             }
-            return new GameSession(engine, capture, script, options.Frames, options.Captures, stats);
+            return new GameSession(engine, capture, script, options.Frames, options.Captures, stats)
+            {
+                Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
+            };
         }
 
+        GameSession session;
         int exit;
         if (options.Headless)
         {
-            if (Start() is not { } session) return ExitUsage;
+            session = Start();
             exit = HeadlessHost.Run(session);
         }
         else
         {
+            var text = new TextDrawer(Path.Combine(content, TextDrawer.FontFile));
             var cache = new RasterCache(Path.Combine(dataFolder, "cache", "rasters"));
             var density = Letterbox.Fit(options.Width, options.Height).PixelsPerUnit;
             // The engine and the first scene are built, and their pictures read, while the window opens.
-            var starting = Task.Run(() => Start() is { } session ? StartedGame.With(session, cache, density) : null);
-            using (var game = new PetalGame(starting, options, share, content)) game.Run();
-            if (starting.Result is not { } started) return ExitUsage;
-            exit = started.Session.Finished ? started.Session.ExitCode : 0;
+            var starting = Task.Run(() => StartedGame.With(Start(), cache, density));
+            PetalGame? game = null;
+            try
+            {
+                game = new PetalGame(starting, options, recordOnly ? null : clipboard, text);
+                game.Run();
+            }
+            catch (Exception e) when (game is not { WindowOpened: true } && e is not DisplayException)
+            {
+                throw new DisplayException($"cannot open a window ({e.GetType().Name}: {e.Message})");
+            }
+            finally
+            {
+                game?.Dispose();
+            }
+            // A start that failed (bad content, a bad script) is reported as it would be headless.
+            session = starting.GetAwaiter().GetResult().Session;
+            exit = session.Finished ? session.ExitCode : 0;
         }
+        if (session.Recorder is { } recorder)
+            AtomicFile.Write(options.Record!, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(recorder.Script)));
         if (stats is not null)
             foreach (var line in stats.Report()) Console.Out.WriteLine(line);
         return exit;
@@ -112,7 +141,8 @@ public static class Program
             Seed = options.Seed,
             Services = services,
             StartScene = options.Scene,
-            Deterministic = options.Headless || options.Script is not null,
+            // A recording must replay the same, so its adverts keep game time too.
+            Deterministic = options.Headless || options.Script is not null || options.Record is not null,
         });
 
     private static Engine DemoEngine(string content, int seed, EngineServices services)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Input;
 using PetalSalon.Platform.Particles;
@@ -94,11 +95,21 @@ public sealed class Engine
         Scenes.ProcessPendingLoad();
     }
 
-    public void BuildDrawList(DrawList into) => Drawing.Build(into);
+    /// <summary>The frame's drawing; without what overlays lay over the game (adverts, choosers) when asked, for a photo of the game.</summary>
+    public void BuildDrawList(DrawList into, bool overlays = true) => Drawing.Build(into, overlays);
 
     public SceneObject CreateObject(string name, SceneObject? parent = null) => Objects.Create(name, parent);
 
     public SceneObject Clone(SceneObject original, SceneObject? parent = null) => Lifecycle.Clone(original, parent ?? original.Parent);
+
+    /// <summary>A copy at the root of the scene, placed at a world point and turned about z.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, float rotationZ)
+    {
+        var copy = Lifecycle.Clone(original, null);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalEulerAngles = new Vector3(0, 0, rotationZ);
+        return copy;
+    }
 
     public void Destroy(SceneObject obj) => Lifecycle.Destroy(obj);
 

@@ -7,7 +7,7 @@ SoundRecipe[] recipes =
 [
     new Pick(), new Drop(), new Soap(), new Shower(), new Towel(), new Brush(),
     new Tick(), new Chime(), new Sparkle(), new Come(), new Click(), new Whoosh(),
-    new Pop(), new Music(), new Jingle(),
+    new Pop(), new Music(), new Jingle(), new Spray(), new Pluck(), new Shutter(), new NotYet(),
 ];
 
 string outputDir = args.Length > 0

@@ -46,6 +46,43 @@ public class CommandLineTests : IDisposable
         Assert.Contains("scenes.json", run.Errors);
     }
 
+    /// <summary>Starts that once crashed with a stack trace, fell back to an invisible window or threw: each is one clear line now.</summary>
+    [Theory]
+    [InlineData("empty data folder", 2, "--data-dir needs a value")]
+    [InlineData("dead display", 2, "no screen to show the game on")]
+    [InlineData("dead display, x11 forced", 2, "cannot open a window")]
+    [InlineData("missing font", 2, "Comfortaa-Bold.ttf: file not found")]
+    [InlineData("broken font", 2, "Comfortaa-Bold.ttf: not a font")]
+    public void A_hostile_start_ends_with_one_clear_line(string name, int exitCode, string says)
+    {
+        var content = CopyOfContent();
+        var args = new List<string> { "--content", content, "--data-dir", _scratch.Path, "--frames", "2" };
+        if (name == "empty data folder") args.AddRange(["--data-dir", ""]);
+        var font = Path.Combine(content, "fonts", "Comfortaa-Bold.ttf");
+        if (name == "missing font") File.Delete(font);
+        if (name == "broken font") File.WriteAllBytes(font, new byte[4096]);
+        // No X server listens on display 77: a dead display, and the fonts are checked before the window opens.
+        var run = HostProcess.Run(args, new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = ":77", ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = name.EndsWith("x11 forced") ? "x11" : null,
+        });
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(says, run.Errors);
+        Assert.DoesNotContain("   at ", run.Output + run.Errors);
+    }
+
+    private string CopyOfContent()
+    {
+        var to = _scratch.File("content");
+        foreach (var file in Directory.EnumerateFiles(TestContent.Root, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(to, Path.GetRelativePath(TestContent.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return to;
+    }
+
     [Theory]
     [InlineData(0, "script passed", """{"do":"wait","seconds":0.5}""", """{"do":"expect","scene":0}""")]
     [InlineData(1, "saw: scene is 0", """{"do":"expect","scene":3}""")]

@@ -45,12 +45,12 @@ public class GameSessionTests
     public void Timed_captures_are_asked_for_just_before_their_frame_is_drawn()
     {
         var session = Session(null, null, new TimedCapture(3, "three.png"), new TimedCapture(0, "start.png"));
-        Assert.Equal(["/data/start.png"], _capture.TakePending());
+        Assert.Equal(["/data/start.png"], _capture.TakePending().Select(r => r.Path));
         session.Step();
         session.Step();
         Assert.False(_capture.HasPending);
         session.Step();
-        Assert.Equal(["/data/three.png"], _capture.TakePending());
+        Assert.Equal(["/data/three.png"], _capture.TakePending().Select(r => r.Path));
     }
 
     [Fact]
@@ -59,6 +59,6 @@ public class GameSessionTests
         var session = Session("""{"do":"wait","frames":1}""" + "\n" + """{"do":"capture","path":"/tmp/last.png"}""");
         RunOut(session);
         Assert.True(session.Finished);
-        Assert.Equal(["/tmp/last.png"], _capture.TakePending());
+        Assert.Equal(["/tmp/last.png"], _capture.TakePending().Select(r => r.Path));
     }
 }

@@ -27,6 +27,33 @@ public class RasterTests : IDisposable
         Assert.Equal(0, px[3]);
     }
 
+    /// <summary>A picture that points outside itself is refused before Skia sees it: no connection is made, no file read.</summary>
+    [Theory]
+    [InlineData("<image href=\"http://127.0.0.1:{port}/x.png\" width=\"9\" height=\"9\"/>")]
+    [InlineData("<image xlink:href=\"http://127.0.0.1:{port}/x.png\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" width=\"9\" height=\"9\"/>")]
+    [InlineData("<rect width=\"9\" height=\"9\" style=\"fill:url(http://127.0.0.1:{port}/p.svg#g)\"/>")]
+    [InlineData("<style>@import url(http://127.0.0.1:{port}/s.css);</style>")]
+    [InlineData("<style><![CDATA[rect { fill: url(http://127.0.0.1:{port}/p.svg#g) }]]></style>")]
+    [InlineData("<use href=\"file:///etc/hostname#x\"/>")]
+    public void Drawing_never_reaches_outside_the_picture(string element)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            var path = _scratch.File("outside.svg");
+            File.WriteAllText(path, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"20\" height=\"20\">{element.Replace("{port}", port.ToString())}</svg>");
+            var error = Assert.Throws<PetalSalon.Platform.Content.ContentException>(() => SvgRasterizer.Rasterise(path, 20, 20));
+            Assert.Contains("outside the picture", error.Message);
+            Assert.False(listener.Pending(), "the picture made a connection");
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
     [Fact]
     public void The_loading_screen_is_drawn_in_its_own_colours()
     {

@@ -1,3 +1,4 @@
+using PetalSalon.Host.Hosting;
 using PetalSalon.Host.Services;
 
 namespace PetalSalon.HostTests;
@@ -15,9 +16,13 @@ public class ServicesTests
     [InlineData("market://details?id=com.x;rm -rf ~", null)]
     [InlineData("market://details?id=com.x&url=https://evil", null)]
     [InlineData("market://search?q=salon", null)]
+    [InlineData("market://details?id=YOUR_ID", "https://play.google.com/store/apps/details?id=YOUR_ID")]
+    [InlineData("mailto:?subject=Share&body=Come%20and%20play%20https%3A%2F%2Fx.org", "mailto:?subject=Share&body=Come%20and%20play%20https%3A%2F%2Fx.org")]
+    [InlineData("mailto:?subject=Hi&body=x&cc=evil@x.org", null)]
+    [InlineData("mailto:?subject=Hi&body=a b", null)]
     [InlineData("-oProxyCommand=x", null)]
     [InlineData("", null)]
-    public void Only_https_and_store_links_may_leave_the_game(string url, string? opened)
+    public void Only_https_store_and_escaped_mail_links_may_leave_the_game(string url, string? opened)
     {
         Assert.Equal(opened, LinkPolicy.ToOpenable(url));
     }
@@ -33,14 +38,44 @@ public class ServicesTests
     }
 
     [Fact]
-    public void Headless_links_and_shares_are_logged_not_sent()
+    public void Headless_links_and_folders_are_logged_not_opened()
     {
         var log = new List<string>();
         new DesktopUrlOpener(log.Add, headless: true).Open("https://example.org/");
         new DesktopUrlOpener(log.Add, headless: true).Open("ftp://example.org/");
-        new DesktopShareBridge(log.Add).ShareText("My look", "Look at my salon!", "Share with");
+        new DesktopFolderOpener(log.Add, headless: true).Show("/home/kid/Pictures/Petal Salon");
         Assert.Equal(["link not opened (headless): https://example.org/", "link refused: ftp://example.org/",
-            "share \"My look\": Look at my salon!"], log);
+            "folder not shown (headless): /home/kid/Pictures/Petal Salon"], log);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.0, 0.1, 0.2, 0.5, 0.9 }, 1)]
+    [InlineData(new[] { 0.0, 1.0, 2.5 }, 3)]
+    [InlineData(new[] { 0.0, 0.99, 1.0, 1.5, 2.1 }, 3)]
+    public void Quick_taps_on_a_link_open_it_once_a_second(double[] seconds, int opened)
+    {
+        var log = new List<string>();
+        var now = TimeSpan.Zero;
+        var opener = new DesktopUrlOpener(log.Add, headless: true, () => now);
+        foreach (var s in seconds)
+        {
+            now = TimeSpan.FromSeconds(s);
+            opener.Open("https://example.org/rate");
+        }
+        Assert.Equal(opened, log.Count(l => l.StartsWith("link not opened (headless)")));
+    }
+
+    [Fact]
+    public void A_write_that_fails_leaves_no_part_file()
+    {
+        using var scratch = new ScratchFolder();
+        var path = scratch.File("shot.png");
+        Assert.Throws<IOException>(() => AtomicFile.Write(path, stream =>
+        {
+            stream.Write(new byte[100]);
+            throw new IOException("No space left on device");
+        }));
+        Assert.Empty(Directory.GetFiles(scratch.Path));
     }
 
     [Theory]
@@ -51,7 +86,31 @@ public class ServicesTests
     {
         var capture = new DesktopScreenCapture("/data");
         capture.Capture(name);
-        Assert.Equal([expected ?? Path.GetFullPath(name)], capture.TakePending());
+        var request = Assert.Single(capture.TakePending());
+        Assert.Equal(expected ?? Path.GetFullPath(name), request.Path);
+        Assert.Equal(name == "look.png", request.IsPhoto);
         Assert.False(capture.HasPending);
+    }
+
+    [Fact]
+    public void Kept_photos_get_dated_names_and_never_replace_one_another()
+    {
+        var root = Directory.CreateTempSubdirectory("petal-kept-").FullName;
+        try
+        {
+            var capture = new DesktopScreenCapture(root, Path.Combine(root, "Pictures", "Petal Salon"));
+            var photo = Path.Combine(root, "screenshot.png");
+            File.WriteAllText(photo, "first");
+            var when = new DateTime(2026, 12, 23, 10, 30, 5);
+            var first = capture.KeepCopy(photo, when);
+            File.WriteAllText(photo, "second");
+            var second = capture.KeepCopy(photo, when);
+            Assert.EndsWith("petal-salon-2026-12-23-103005.png", first);
+            Assert.EndsWith("petal-salon-2026-12-23-103005-2.png", second);
+            Assert.Equal("first", File.ReadAllText(first!));
+            Assert.Equal("second", File.ReadAllText(second!));
+            Assert.Null(new DesktopScreenCapture(root).KeepCopy(photo, when));
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }

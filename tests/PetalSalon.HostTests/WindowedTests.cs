@@ -117,6 +117,121 @@ public partial class WindowedTests : IDisposable
         Assert.True(held[4].MB < held[3].MB, $"loading screen holds {held[4].MB} MB after face cleaning's {held[3].MB} MB");
     }
 
+    [WindowedFact("xdotool", "openbox")]
+    public void Full_screen_under_a_window_manager_fills_the_display_and_leaving_it_gives_the_window_back()
+    {
+        // A screen larger than the window, a window the player has resized, and F11 tapped quicker than a frame.
+        var driver = _scratch.File("fullscreen.sh");
+        File.WriteAllText(driver, $"""
+            set -e
+            openbox >/dev/null 2>&1 &
+            wm=$!
+            sleep 0.5
+            dotnet "{HostProcess.Dll}" --frames 900 --data-dir "{_scratch.Path}" >/dev/null &
+            game=$!
+            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            sleep 1.5
+            xdotool windowactivate --sync $window
+            xdotool windowsize --sync $window 1000 600
+            sleep 0.8
+            echo "windowed $(xdotool getwindowgeometry --shell $window | tr '\n' ' ')"
+            xdotool key F11
+            sleep 1.5
+            echo "full $(xdotool getwindowgeometry --shell $window | tr '\n' ' ')"
+            xdotool key F11
+            sleep 1.5
+            echo "back $(xdotool getwindowgeometry --shell $window | tr '\n' ' ')"
+            kill $game $wm || true
+            """);
+        var run = HostProcess.RunTool(["xvfb-run", "-a", "-s", "-screen 0 1600x900x24", "bash", driver], NullAudio);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var windowed = Geometry(run.Output, "windowed");
+        Assert.Equal((1000, 600), (windowed.W, windowed.H));
+        Assert.Equal((0, 0, 1600, 900), Geometry(run.Output, "full"));
+        Assert.Equal(windowed, Geometry(run.Output, "back"));
+    }
+
+    private static (int X, int Y, int W, int H) Geometry(string output, string label)
+    {
+        var line = output.Split('\n').First(l => l.StartsWith(label + " ", StringComparison.Ordinal));
+        int Value(string key) => int.Parse(Regex.Match(line, $@"\b{key}=(-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+
+    [WindowedFact]
+    public void The_photo_of_the_look_shows_no_buttons()
+    {
+        var before = _scratch.File("before.png");
+        var script = _scratch.File("photo.jsonl");
+        File.WriteAllText(script, $$"""
+            {"do":"wait","seconds":1}
+            {"do":"capture","path":"{{before}}"}
+            {"do":"tap","at":"button:CaptureButtonUp"}
+            {"do":"wait","seconds":1}
+            """);
+        var run = HostProcess.Run(["--scene", "8", "--script", script, "--data-dir", _scratch.Path], NullAudio, Xvfb);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        using var shown = SKBitmap.Decode(before);
+        using var photo = SKBitmap.Decode(Path.Combine(_scratch.Path, "screenshot.png"));
+        // window pixels of the camera, share, rating, dress and background buttons, and two spots of garden away from them
+        (int X, int Y)[] buttons = [(86, 270), (86, 378), (86, 486), (1043, 209), (1172, 468)];
+        (int X, int Y)[] garden = [(640, 60), (300, 560)];
+        Assert.All(buttons, p => Assert.False(Near(shown.GetPixel(p.X, p.Y), photo.GetPixel(p.X, p.Y), 30), $"a button still shows at {p}"));
+        Assert.All(garden, p => AssertNear(shown.GetPixel(p.X, p.Y), photo.GetPixel(p.X, p.Y)));
+    }
+
+    [WindowedFact]
+    public void A_photo_that_cannot_be_written_gives_the_buttons_back()
+    {
+        var blocked = _scratch.File("not-a-folder");
+        File.WriteAllText(blocked, "");
+        var script = _scratch.File("blocked.jsonl");
+        File.WriteAllText(script, """
+            {"do":"wait","seconds":1}
+            {"do":"tap","at":"button:CaptureButtonUp"}
+            {"do":"wait","seconds":0.5}
+            {"do":"expect","active":"camera","inactive":"photo"}
+            """);
+        var run = HostProcess.Run(["--scene", "8", "--script", script, "--data-dir", Path.Combine(blocked, "data")], NullAudio, Xvfb);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Single(Regex.Matches(run.Output, "photo not written to"));
+    }
+
+    private static bool Near(SKColor a, SKColor b, int tolerance) =>
+        Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
+
+    /// <summary>
+    /// In a wide, low window the picture has bars left and right. Clicks down the right-hand bar,
+    /// where parked buttons wait beyond the picture, are recorded but are no input; the recording
+    /// replays headless to the same scene.
+    /// </summary>
+    [WindowedFact("xdotool")]
+    public void Clicks_in_the_bars_are_recorded_but_change_nothing()
+    {
+        var record = _scratch.File("clicks.jsonl");
+        var driver = _scratch.File("drive.sh");
+        File.WriteAllText(driver, $"""
+            set -e
+            dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --scene 4 --window 1280x400 --frames 420 --record "{record}" --data-dir "{_scratch.Path}" &
+            game=$!
+            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            sleep 1.5
+            for y in 40 120 200 280 360; do for x in 1010 1140 1270; do xdotool mousemove --window $window $x $y click 1; sleep 0.05; done; done
+            wait $game
+            """);
+        var run = HostProcess.RunTool([.. Xvfb, "bash", driver], NullAudio);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var downs = Regex.Matches(File.ReadAllText(record), @"\[""down"", ([\d.]+),");
+        Assert.NotEmpty(downs);
+        Assert.All(downs, d => Assert.True(float.Parse(d.Groups[1].Value, CultureInfo.InvariantCulture) > 1280, "a click in the bar landed on the picture"));
+
+        File.AppendAllText(record, "{\"do\": \"expect\", \"scene\": 4}\n");
+        var replay = HostProcess.Run(["--headless", "--content", TestContent.Root, "--scene", "4", "--script", record, "--data-dir", _scratch.Path]);
+        Assert.True(replay.ExitCode == 0, replay.Output + replay.Errors);
+        Assert.Contains("script passed after 420 frames", replay.Output);
+    }
+
     private static void AssertNear(SKColor expected, SKColor actual, int tolerance = 12) =>
         Assert.True(Math.Abs(expected.Red - actual.Red) <= tolerance && Math.Abs(expected.Green - actual.Green) <= tolerance
                     && Math.Abs(expected.Blue - actual.Blue) <= tolerance, $"expected about {expected}, saw {actual}");

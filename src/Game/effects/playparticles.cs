@@ -1,3 +1,4 @@
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Time;
@@ -5,8 +6,10 @@ using PetalSalon.Platform.Time;
 namespace PetalSalon.Game.Effects;
 
 /// <summary>The reward bursts: petals when a task is done, fireworks for a choice, sparkles on a cheek.</summary>
-public class playparticles : Component
+public class playparticles : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) => [new("spiral"), new("fireworks")];
+
     public SceneObject? stars;
 
     public void petalmehod()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Time;
 using PetalSalon.Platform.Tweens;
@@ -6,8 +7,10 @@ using PetalSalon.Platform.Tweens;
 namespace PetalSalon.Game.Shell;
 
 /// <summary>The loading screen: three dots pop in turn for five seconds, then the main menu.</summary>
-public class loading : Component
+public class loading : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) => Lookup.Each(Dots);
+
     public AdManager veltoads;
 
     public loading() => veltoads = new AdManager(this);

@@ -1,10 +1,13 @@
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 
 namespace PetalSalon.Game.Shell;
 
-/// <summary>The main menu: Play (with an interstitial first), the privacy page, rating, and a fresh menu.</summary>
-public class main_menu : Component
+/// <summary>The main menu: Play (with an interstitial first), the privacy page and rating behind the grown-up gate, and a fresh menu.</summary>
+public class main_menu : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) => [new("ads", typeof(ads))];
+
     public AdManager veltoads;
 
     public main_menu() => veltoads = new AdManager(this);
@@ -21,7 +24,7 @@ public class main_menu : Component
 
     public void puzzle() => Engine.Scenes.Load(1);
 
-    public void privacypolicy() => Engine.Services.Urls.Open(Settings.PrivacyPolicyUrl);
+    public void privacypolicy() => GrownUpGate.Of(Engine).OpenLink(Settings.PrivacyPolicyUrl);
 
-    public void like() => Engine.Services.Urls.Open(Settings.StoreListingUrl);
+    public void like() => GrownUpGate.Of(Engine).OpenLink(Settings.StoreListingUrl);
 }

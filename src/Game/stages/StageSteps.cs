@@ -1,6 +1,7 @@
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
 using PetalSalon.Game.Tools;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Tweens;
 
@@ -10,6 +11,13 @@ namespace PetalSalon.Game.Stages;
 internal static class StageSteps
 {
     public const float SlideSeconds = 0.3f;
+
+    /// <summary>The object with both bursts, petals and fireworks.</summary>
+    public static readonly Lookup PetalBurstLookup = StageCalls.PetalBurstLookup;
+    public static readonly Lookup AdvertLookup = new("ads", typeof(ads));
+
+    /// <summary>A tool the controller opens: the object its field names gets a drag, whose rules look up more.</summary>
+    public static Lookup Tool(string field) => Lookup.Field(field) with { Adds = [typeof(Drag)] };
 
     /// <summary>A 0.3 s move of the local x alone; y and depth stay.</summary>
     public static void MoveLocalX(SceneObject target, float x, EaseKind ease) =>

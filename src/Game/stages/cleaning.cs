@@ -2,6 +2,7 @@ using System.Numerics;
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
 using PetalSalon.Game.Tools;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
@@ -15,8 +16,17 @@ namespace PetalSalon.Game.Stages;
 /// The face-cleaning stage: soap, shower, towel, a mask colour, the brush, 18 s on the clock,
 /// the shower again, then Next. It opens each tool in turn; the tools start its routines by name.
 /// </summary>
-public class cleaning : Component
+public class cleaning : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+    [
+        .. TaskCue.Lookups, StageCalls.PetalBurstLookup,
+        new("come_s", typeof(SoundSource)), new("tick_s", typeof(SoundSource)),
+        StageSteps.Tool(nameof(soap)), StageSteps.Tool(nameof(shower)), StageSteps.Tool(nameof(cloth)), StageSteps.Tool(nameof(brush)),
+        Lookup.Field(nameof(mask), typeof(SpriteRenderer)),
+        Lookup.Field(nameof(white), typeof(ToolkitButton)), Lookup.Field(nameof(blue), typeof(ToolkitButton)), Lookup.Field(nameof(green), typeof(ToolkitButton)),
+    ];
+
     public SceneObject shower = null!;
     public SceneObject cloth = null!;
     public SceneObject soap = null!;
@@ -99,6 +109,9 @@ public class cleaning : Component
     {
         yield return Wait.Seconds(0.1f);
         MoveLocalX(brush, 5.3f, EaseKind.EaseInBack);
+        // The bowls have done their part; gone, they leave the corner to the clock and Next.
+        foreach (var bowl in new[] { white, blue, green })
+            Engine.Tweens.Run(bowl, new TweenRequest { Kind = TweenKind.MoveTo, Y = 7f, Local = true, Time = 0.3f, Ease = EaseKind.EaseInBack });
         yield return Wait.Seconds(0.3f);
         Engine.Tweens.Run(clock, new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Local = true, Time = 0.3f, Ease = EaseKind.EaseOutBack });
         yield return Wait.Seconds(0.3f);

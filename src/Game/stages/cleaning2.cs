@@ -1,8 +1,9 @@
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Physics;
-using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 using PetalSalon.Platform.Time;
@@ -15,8 +16,11 @@ namespace PetalSalon.Game.Stages;
 /// The skin-care stage: the pump sprays the face, the remover takes four pimples away, the
 /// plucker takes eight stray lashes, then Next. Tools and face zones start its routines by name.
 /// </summary>
-public class cleaning2 : Component
+public class cleaning2 : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+        [.. TaskCue.Lookups, PetalBurstLookup, AdvertLookup, Tool(nameof(pump)), Tool(nameof(remover)), Tool(nameof(plucker))];
+
     public SceneObject pump = null!;
     public SceneObject plucker = null!;
     public SceneObject remover = null!;

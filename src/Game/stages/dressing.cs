@@ -1,4 +1,5 @@
 using PetalSalon.Game.Shell;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Tweens;
@@ -11,8 +12,11 @@ namespace PetalSalon.Game.Stages;
 /// eyes. Six buttons cycle dresses, shoes, necklaces, earrings, purses and backgrounds; once
 /// each has been used, Next brings Home and Replay.
 /// </summary>
-public class dressing : Component
+public class dressing : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+        [.. TaskCue.Lookups, PetalBurstLookup, new Lookup("next"), Lookup.Field(nameof(bg), typeof(SpriteRenderer))];
+
     public SceneObject d1 = null!, d2 = null!, d3 = null!, d4 = null!, d5 = null!, d6 = null!, d7 = null!;
     public SceneObject s1 = null!, s2 = null!, s3 = null!, s4 = null!, s5 = null!, s6 = null!, s7 = null!, s8 = null!;
     public SceneObject n1 = null!, n2 = null!, n3 = null!, n4 = null!, n5 = null!;

@@ -1,4 +1,5 @@
 using PetalSalon.Game.Shell;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Tweens;
@@ -10,8 +11,11 @@ namespace PetalSalon.Game.Stages;
 /// The hair-and-eye stage: one button cycles six hairstyles, a bar offers five eye colours.
 /// It shows the lipstick from makeup and records both choices for dress-up.
 /// </summary>
-public class hairstyle : Component
+public class hairstyle : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+        [.. TaskCue.Lookups, PetalBurstLookup, AdvertLookup, new Lookup("next"), Lookup.Field(nameof(eye), typeof(SpriteRenderer))];
+
     private const int Hairstyles = 6;
 
     public SceneObject eye = null!;

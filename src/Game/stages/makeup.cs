@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Time;
 using PetalSalon.Platform.Toolkit;
@@ -13,8 +14,11 @@ namespace PetalSalon.Game.Stages;
 /// The makeup stage: eye shadow with the eye brush, blush with the blush brush, then one of five
 /// lipsticks, which the later stages show again.
 /// </summary>
-public class makeup : Component
+public class makeup : Component, IFindsByName
 {
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+        [.. TaskCue.Lookups, PetalBurstLookup, new Lookup("next"), Tool(nameof(tool2)), Tool(nameof(tool1)), Lookup.Field(nameof(tool3), typeof(ToolkitButton))];
+
     public SceneObject upper_bar = null!;
     public SceneObject tool1 = null!;
     public SceneObject tool2 = null!;

@@ -66,11 +66,7 @@ public partial class Drag : Component
         ActionUpEvent?.Invoke();
     }
 
-    private Vector3 PointerWorld()
-    {
-        var screen = Engine.Pointer.Position;
-        return Engine.Camera.ScreenToWorld(new Vector3(screen.X, screen.Y, screenPoint.Z));
-    }
+    private Vector3 PointerWorld() => DragGeometry.PointerWorld(Engine, screenPoint.Z);
 
     // Building blocks. Every object is looked up by name at the moment of use; a missing one
     // ends the running handler at that step.
@@ -113,11 +109,10 @@ public partial class Drag : Component
 
     internal void Animation(bool on) => Object.Require<AnimationComponent>().Enabled = on;
 
-    /// <summary>Strictly inside the renderer box of R, compared one edge at a time with R found afresh each time.</summary>
-    internal bool Inside(string rect) =>
-        N.X > Box(rect).Min.X && N.X < Box(rect).Max.X && N.Y > Box(rect).Min.Y && N.Y < Box(rect).Max.Y;
+    /// <summary>Plays the default clip of X's toolkit animator.</summary>
+    internal void PlayAnimation(string name) => Find(name).Require<SpriteAnimator>().PlayDefault();
 
-    private Bounds2D Box(string rect) => Find(rect).Require<SpriteDrawer>().Bounds;
+    internal bool Inside(string rect) => DragGeometry.Inside(Engine, rect, N);
 
     internal float Alpha(string name) => Find(name).Require<SpriteRenderer>().Colour.A;
 

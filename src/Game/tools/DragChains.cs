@@ -1,18 +1,33 @@
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Sound;
+
 namespace PetalSalon.Game.Tools;
 
-public partial class Drag
+public partial class Drag : IFindsByName
 {
+    /// <summary>What a drag on an object of this name looks up: the drop sound, and its tool's rules' rows.</summary>
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+    [
+        new("drop_s", typeof(SoundSource)),
+        .. new[] { FaceCleaningRules.Lookups, SkinCareRules.Lookups, MakeupRules.Lookups }.SelectMany(t => t.GetValueOrDefault(objectName, [])),
+    ];
+
     private delegate void Rule(Drag tool);
 
-    /// <summary>One test of a chain: the tool name, its rule (null until that tool's stage is built), and a scene it is limited to.</summary>
-    private readonly record struct Link(string Tool, Rule? Rule, int OnlyInScene = -1);
+    /// <summary>One test of a chain: the tool name, its rule, and a scene it is limited to.</summary>
+    private readonly record struct Link(string Tool, Rule Rule, int OnlyInScene = -1);
 
     // Every test runs in turn; a match runs its rule and the chain goes on. Nothing ends a chain early.
     private static readonly Link[] PressChain =
     [
-        new("p12", null), new("p13", null), new("p14", null), new("p15", null),
-        new("broom", null), new("jala", null), new("belcha", null), new("spray", null),
-        new("p2", null), new("p3", null), new("p4", null), new("p5", null), new("p6", null),
+        new("p12", TemplateToolRules.ToyPress), new("p13", TemplateToolRules.ToyPress),
+        new("p14", TemplateToolRules.ToyPress), new("p15", TemplateToolRules.ToyPress),
+        new("broom", TemplateToolRules.BroomPress),
+        new("jala", TemplateToolRules.JalaPress),
+        new("belcha", TemplateToolRules.BelchaPress),
+        new("spray", TemplateToolRules.SprayPress),
+        new("p2", TemplateToolRules.FruitPress), new("p3", TemplateToolRules.FruitPress), new("p4", TemplateToolRules.FruitPress),
+        new("p5", TemplateToolRules.FruitPress), new("p6", TemplateToolRules.FruitPress),
         new("soap", FaceCleaningRules.SoapPress),
         new("cloth", FaceCleaningRules.ClothPress),
         new("brush", FaceCleaningRules.BrushPress),
@@ -24,14 +39,21 @@ public partial class Drag
         new("shower", FaceCleaningRules.ShowerPress),
         new("dryer", FaceCleaningRules.DryerPress),
         new("perfume", FaceCleaningRules.PerfumePress),
-        new("zoom", null), new("comb", null), new("saw", null), new("duster", null),
+        new("zoom", TemplateToolRules.ZoomPress),
+        new("comb", TemplateToolRules.CombPress),
+        new("saw", TemplateToolRules.SawPress),
+        new("duster", TemplateToolRules.DusterPress),
     ];
 
     private static readonly Link[] DragChain =
     [
-        new("p12", null), new("p13", null), new("p14", null), new("p15", null),
-        new("jala", null), new("belcha", null), new("spray", null, OnlyInScene: 2),
-        new("p2", null), new("p3", null), new("p4", null), new("p5", null), new("p6", null),
+        new("p12", TemplateToolRules.ToyDrag), new("p13", TemplateToolRules.ToyDrag),
+        new("p14", TemplateToolRules.ToyDrag), new("p15", TemplateToolRules.ToyDrag),
+        new("jala", TemplateToolRules.JalaDrag),
+        new("belcha", TemplateToolRules.BelchaDrag),
+        new("spray", TemplateToolRules.SprayDrag, OnlyInScene: 2),
+        new("p2", TemplateToolRules.FruitDrag), new("p3", TemplateToolRules.FruitDrag), new("p4", TemplateToolRules.FruitDrag),
+        new("p5", TemplateToolRules.FruitDrag), new("p6", TemplateToolRules.FruitDrag),
         new("soap", FaceCleaningRules.SoapDrag),
         new("shower", FaceCleaningRules.ShowerDrag),
         new("brush", FaceCleaningRules.BrushDrag),
@@ -60,7 +82,7 @@ public partial class Drag
         foreach (var link in chain)
         {
             if (link.OnlyInScene >= 0 && Engine.Scenes.CurrentIndex != link.OnlyInScene) continue;
-            if (Object.Name == link.Tool) link.Rule?.Invoke(this);
+            if (Object.Name == link.Tool) link.Rule(this);
         }
     }
 }

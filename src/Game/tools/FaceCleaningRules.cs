@@ -1,4 +1,9 @@
 using PetalSalon.Game.Shell;
+using PetalSalon.Game.Stages;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Particles;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Sound;
 
 namespace PetalSalon.Game.Tools;
 
@@ -13,6 +18,35 @@ internal static class FaceCleaningRules
     private static readonly string[] Dirt = ["d1", "d2", "d3", "d4"];
     private static readonly string[] Water = ["water"];
     private static readonly string[] Mask = ["mask"];
+
+    private static readonly Lookup Stage = StageCalls.Controller("cleaning", typeof(cleaning));
+    private static readonly Lookup[] Common = [new("pick_s", typeof(SoundSource)), new("ind1"), new("rct1", typeof(SpriteDrawer))];
+
+    /// <summary>The objects each tool's rules find by name.</summary>
+    public static readonly Dictionary<string, Lookup[]> Lookups = new(StringComparer.Ordinal)
+    {
+        ["soap"] =
+        [
+            .. Common, new("soap", typeof(SpriteRenderer)), new("soap_s", typeof(SoundSource)), new("bubbles", typeof(ParticleSystem)),
+            .. Lookup.Each([.. Lather, .. Dirt], typeof(SpriteRenderer)), StageCalls.PetalBurstLookup, Stage,
+        ],
+        ["shower"] =
+        [
+            .. Common, new("shower", typeof(SpriteRenderer)), new("shower_p", typeof(ParticleSystem), typeof(SoundSource)),
+            .. Lookup.Each([.. Lather, .. Water, .. Mask], typeof(SpriteRenderer)), StageCalls.PetalBurstLookup, Stage,
+        ],
+        ["cloth"] =
+        [
+            .. Common, new("cloth", typeof(SpriteRenderer), typeof(WaveEffect)), new("cloth_s", typeof(SoundSource)),
+            .. Lookup.Each(Water, typeof(SpriteRenderer)), StageCalls.PetalBurstLookup, Stage,
+        ],
+        ["brush"] = [.. Common, new("brush", typeof(SpriteRenderer)), new("brush_s", typeof(SoundSource)), .. Lookup.Each(Mask, typeof(SpriteRenderer)), Stage],
+        ["dryer"] = DropToolLookups("dryer"),
+        ["perfume"] = DropToolLookups("perfume"),
+    };
+
+    private static Lookup[] DropToolLookups(string tool) =>
+        [new("pick_s", typeof(SoundSource)), new(tool, typeof(ToolkitSprite)), new("ind_pony"), new("soap_rct", typeof(SpriteDrawer))];
 
     // soap — press: pause tweens; play "pick_s"; order 10 (renderer of "soap"); show "ind1".
     public static void SoapPress(Drag t)

@@ -1,3 +1,6 @@
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Sound;
 namespace PetalSalon.Game.Tools;
 
 /// <summary>
@@ -6,6 +9,15 @@ namespace PetalSalon.Game.Tools;
 /// </summary>
 internal static class MakeupRules
 {
+    /// <summary>The objects each brush's rules find by name.</summary>
+    public static readonly Dictionary<string, Lookup[]> Lookups = new(StringComparer.Ordinal)
+    {
+        ["tool11"] = [.. PickUpLookups("tool11"), new("indleftc"), new("indrightc")],
+        ["tool22"] = [.. PickUpLookups("tool22"), new("indleft"), new("indright")],
+    };
+
+    private static Lookup[] PickUpLookups(string tool) => [new("pick_s", typeof(SoundSource)), new(tool, typeof(SpriteRenderer))];
+
     private const float Half = 0.5f;
 
     // tool11 (blush) — press: pause tweens; play "pick_s"; order 10 (own); point at the cheeks not

@@ -1,3 +1,8 @@
+using PetalSalon.Game.Stages;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Sound;
+using PetalSalon.Platform.Toolkit;
 namespace PetalSalon.Game.Tools;
 
 /// <summary>
@@ -6,6 +11,16 @@ namespace PetalSalon.Game.Tools;
 /// </summary>
 internal static class SkinCareRules
 {
+    /// <summary>The objects each tool's rules find by name; the tips' zones look up the rest.</summary>
+    public static readonly Dictionary<string, Lookup[]> Lookups = new(StringComparer.Ordinal)
+    {
+        ["tool1"] = PickUpLookups("tool1"),
+        ["tool2"] = [.. PickUpLookups("tool2"), new("rct1", typeof(SpriteDrawer)), StageCalls.Controller("cleaning2", typeof(cleaning2))],
+        ["tool3"] = [.. PickUpLookups("tool3"), new("tool3", typeof(AnimationComponent))],
+    };
+
+    private static Lookup[] PickUpLookups(string tool) => [new("pick_s", typeof(SoundSource)), new(tool, typeof(SpriteRenderer)), new("ind1")];
+
     // tool1 (remover), tool2 (pump) — press: pause tweens; play "pick_s"; order 10 (own); show "ind1".
     public static void RemoverPress(Drag t) => PickUp(t);
     public static void PumpPress(Drag t) => PickUp(t);

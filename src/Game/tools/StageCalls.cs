@@ -1,4 +1,5 @@
 using PetalSalon.Game.Effects;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Scenes;
 
@@ -15,6 +16,11 @@ internal static class StageCalls
                         ?? throw new MissingComponentException(controller, controller);
         component.StartRoutine(routine);
     }
+
+    /// <summary>The row for a stage's controller, which tools and zones start routines on.</summary>
+    public static Lookup Controller(string controller, Type kind) => new(controller, kind);
+
+    public static readonly Lookup PetalBurstLookup = new("taskparticles_my", typeof(playparticles));
 
     public static void PetalBurst(ObjectTree objects) => objects.Require("taskparticles_my").Require<playparticles>().petalmehod();
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
 using PetalSalon.Game.Effects;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Physics;
 using PetalSalon.Platform.Rendering;
-using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 
@@ -14,8 +15,21 @@ namespace PetalSalon.Game.Tools;
 /// counted away, and eye and cheek zones are revealed a step at a time. The tool itself (the
 /// tip's parent) loses its drag component when its task is done.
 /// </summary>
-public class collision : Component
+public class collision : Component, IFindsByName
 {
+    /// <summary>A tip serves whichever stage it is in: it counts pimples and lashes in skin care, and reveals zones in makeup.</summary>
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+    [
+        .. Lookup.InStageOf("cleaning2",
+            new("destroy_s", typeof(SoundSource)), new("destroy_s1", typeof(SoundSource)), new("lashes_p", typeof(ParticleSystem)),
+            new("ind1"), StageCalls.PetalBurstLookup, StageCalls.Controller("cleaning2", typeof(Stages.cleaning2))),
+        .. Lookup.InStageOf("makeup",
+        [
+            Lookup.Field(nameof(taskparticles), typeof(playparticles)), Lookup.Field(nameof(leftcheeks)), Lookup.Field(nameof(rightcheeks)),
+            StageCalls.Controller("makeup", typeof(Stages.makeup)), .. Zones.Values.Select(z => new Lookup(z.Indicator)),
+        ]),
+    ];
+
     private const int PimpleCount = 4;
     private const int LashCount = 8;
     private const float RevealStep = 0.01f;

@@ -23,6 +23,8 @@ public sealed class HostOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public string? DataDir { get; private set; }
+    /// <summary>Where a windowed run writes what the pointer did, as a play script.</summary>
+    public string? Record { get; private set; }
     public string? ContentDir { get; private set; }
     public long? Frames { get; private set; }
     public bool Stats { get; private set; }
@@ -41,6 +43,7 @@ public sealed class HostOptions
           --mute               start with sound off (M toggles it)
           --fullscreen         start full screen (F11 or Alt+Enter toggles it)
           --window WxH         window size in pixels (default 1280x720)
+          --record FILE        write what the pointer did in the window as a play script
           --data-dir DIR       where pictures and caches are kept
           --content DIR        the content folder (art/, sounds/, scenes/, fonts/)
           --frames N           quit after N frames
@@ -65,6 +68,7 @@ public sealed class HostOptions
                 case "--demo": o.Demo = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--script": o.Script = Value(); break;
+                case "--record": o.Record = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--content": o.ContentDir = Value(); break;
                 case "--scene": o.Scene = Number(0, int.MaxValue); break;
@@ -75,7 +79,7 @@ public sealed class HostOptions
                 default: throw new UsageException($"unknown option \"{arg}\" (try --help)");
             }
 
-            string Value() => ++i < args.Count ? args[i] : throw new UsageException($"{arg} needs a value");
+            string Value() => ++i < args.Count && args[i].Length > 0 ? args[i] : throw new UsageException($"{arg} needs a value");
 
             int Number(int min, int max)
             {

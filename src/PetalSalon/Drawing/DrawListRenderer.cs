@@ -46,8 +46,9 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         if (string.IsNullOrEmpty(item.Text)) return;
         var scaleY = MathF.Abs(item.Scale.Y);
         var widthScale = scaleY > 1e-6f ? item.Scale.X / scaleY : 0;
+        var maxWidth = item.MaxWidth > 0 ? item.MaxWidth * pixelsPerUnit * MathF.Abs(item.Scale.X) : float.PositiveInfinity;
         text.Draw(_batch, item.Text, centre, item.TextSize * pixelsPerUnit * scaleY, widthScale, rotation,
-            Premultiplied(item.Colour), item.Outline * pixelsPerUnit * scaleY, Premultiplied(item.OutlineColour, item.Colour.A));
+            Premultiplied(item.Colour), item.Outline * pixelsPerUnit * scaleY, Premultiplied(item.OutlineColour, item.Colour.A), maxWidth);
     }
 
     private void DrawSprite(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit)

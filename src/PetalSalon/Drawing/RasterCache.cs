@@ -65,16 +65,14 @@ public sealed class RasterCache(string folder)
     {
         try
         {
-            Directory.CreateDirectory(Folder);
-            var temp = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.part";
-            using (var stream = new ZLibStream(File.Create(temp), CompressionLevel.Fastest))
+            Hosting.AtomicFile.Write(file, stream =>
             {
+                using var packed = new ZLibStream(stream, CompressionLevel.Fastest, leaveOpen: true);
                 var c = raster.Crop;
                 ReadOnlySpan<int> header = [c.X, c.Y, c.Width, c.Height];
-                stream.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(header));
-                stream.Write(raster.Pixels);
-            }
-            File.Move(temp, file, overwrite: true);
+                packed.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(header));
+                packed.Write(raster.Pixels);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

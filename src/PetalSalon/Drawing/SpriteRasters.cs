@@ -22,10 +22,10 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
         (Math.Clamp((int)MathF.Ceiling(sprite.Width * density - 1e-3f), 1, MaxSize),
          Math.Clamp((int)MathF.Ceiling(sprite.Height * density - 1e-3f), 1, MaxSize));
 
-    /// <summary>Starts the rasters ahead of need; <see cref="Take"/> later hands them over.</summary>
+    /// <summary>Starts the rasters ahead of need; <see cref="Take"/> later hands them over. Pictures made while the game runs have no file and are skipped.</summary>
     public void Prefetch(IEnumerable<Sprite> sprites, float density)
     {
-        foreach (var sprite in sprites)
+        foreach (var sprite in sprites.Where(s => !s.IsRuntime))
         {
             var (w, h) = PixelSize(sprite, density);
             if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;

@@ -7,10 +7,14 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// Sprite pictures on the device: the visible part of each SVG rasterised at the window's pixel
-/// density, small ones packed into shared atlas pages, large ones in a texture of their own. Rasters for a scene are made ahead on worker threads and uploaded a few per frame;
-/// a sprite drawn before its raster is ready waits for it. When the density moves far from the
-/// one a texture was made at, a sharper one is made behind the scenes while the old one stays on
-/// screen. Textures a new scene does not use are released.
+/// density, small ones packed into shared atlas pages, large ones in a texture of their own.
+/// Rasters for a scene are made ahead on worker threads and uploaded a few per frame; a sprite
+/// drawn before its raster is ready waits for it, but a frame waits at most <see cref="FrameWait"/>
+/// in all, so a slow picture is left out until it arrives instead of holding the window still; one
+/// not ready after <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
+/// (a photo) are handed in whole. When the density moves far from the one a texture was made at,
+/// a sharper one is made behind the scenes while the old one stays on screen. Textures a new scene
+/// does not use are released (a photo too: each visit shows only the photos taken in it).
 /// </summary>
 public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters, EngineLog log) : IDisposable
 {
@@ -22,6 +26,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         public float Density;
         public Task<PreparedRaster>? Pending;
         public float PendingDensity;
+        public long PendingSince;
         public bool Failed;
 
         public bool Ready => Image is not null || Blank;
@@ -31,6 +36,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly List<string> _finished = new();
     private readonly List<string> _released = new();
     private readonly List<AtlasPage> _pages = new();
+    private long _waitUntil;
+
+    public static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan PictureTimeLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>Window pixels per world unit.</summary>
     public float Density { get; set; } = SpriteLibrary.PixelsPerUnit;
@@ -48,7 +57,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public SpriteImage? Get(Sprite sprite)
     {
         if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
-        if (entry.Failed) return null;
+        if (entry.Failed || sprite.IsRuntime) return entry.Image;
         if (entry.Ready && !IsOff(entry.Density))
             return entry.Image;
         if (entry.Ready)
@@ -58,7 +67,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             return entry.Image;
         }
         Start(sprite, entry);
-        Finish(sprite.Name, entry);
+        var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
+        if (((IAsyncResult)entry.Pending!).AsyncWaitHandle.WaitOne(left)) Finish(sprite.Name, entry);
         return entry.Image;
     }
 
@@ -68,8 +78,18 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var sprite in sprites)
         {
             if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
-            if (!entry.Failed && (!entry.Ready || IsOff(entry.Density))) Start(sprite, entry);
+            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry.Density))) Start(sprite, entry);
         }
+    }
+
+    /// <summary>Gives a picture made while the game runs (a photo) its texture; the old one is disposed.</summary>
+    public void Put(Sprite sprite, Texture2D texture)
+    {
+        if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
+        Release(entry);
+        entry.Image = new SpriteImage(texture, texture.Width, texture.Height, new PixelRect(0, 0, texture.Width, texture.Height), 0, 0);
+        entry.Density = Density;
+        TextureBytes += SpriteImage.BytesOf(texture);
     }
 
     /// <summary>Releases the textures of every sprite not in <paramref name="keep"/>.</summary>
@@ -87,13 +107,18 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     /// <summary>
     /// Uploads rasters the workers have finished, stopping once <paramref name="budgetMs"/> is spent
-    /// so a frame stays short; the rest go up on later frames. Call on the drawing thread.
+    /// so a frame stays short; the rest go up on later frames. Call on the drawing thread at the
+    /// start of each frame.
     /// </summary>
     public void UploadFinished(double budgetMs = double.PositiveInfinity)
     {
         var started = Stopwatch.GetTimestamp();
+        _waitUntil = DateTime.UtcNow.Ticks + FrameWait.Ticks;
         foreach (var (name, entry) in _entries)
+        {
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
+            else if (entry.Pending is not null && Stopwatch.GetElapsedTime(entry.PendingSince) > PictureTimeLimit) GiveUp(name, entry);
+        }
         foreach (var name in _finished)
         {
             if (Stopwatch.GetElapsedTime(started).TotalMilliseconds > budgetMs) break;
@@ -116,7 +141,16 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         if (entry.Pending is not null && !IsOffFrom(entry.PendingDensity)) return;
         entry.PendingDensity = Density;
+        entry.PendingSince = Stopwatch.GetTimestamp();
         entry.Pending = rasters.Take(sprite, Density);
+    }
+
+    // The worker cannot be stopped; its result is simply never used.
+    private void GiveUp(string name, Entry entry)
+    {
+        entry.Pending = null;
+        if (!entry.Ready) entry.Failed = true;
+        log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
     }
 
     private bool IsOffFrom(float density) => MathF.Abs(density - Density) > Density * 0.01f;

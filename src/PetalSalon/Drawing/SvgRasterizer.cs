@@ -1,3 +1,4 @@
+using PetalSalon.Platform.Rendering;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -6,13 +7,19 @@ namespace PetalSalon.Host.Drawing;
 /// <summary>Premultiplied RGBA pixels of one picture at one size.</summary>
 public sealed record Raster(int Width, int Height, byte[] Pixels);
 
-/// <summary>Draws an SVG file at a given pixel size with Skia.</summary>
+/// <summary>
+/// Draws an SVG file at a given pixel size with Skia. The file goes through the same check as at
+/// start first, and Skia is handed the checked text, never the path: a picture that refers to
+/// anything outside itself is refused, so drawing opens no connection and no other file.
+/// </summary>
 public static class SvgRasterizer
 {
     public static Raster Rasterise(string svgPath, int width, int height)
     {
+        var checkedPicture = SvgCheck.Read(svgPath);
         using var svg = new SKSvg();
-        var picture = svg.Load(svgPath) ?? throw new InvalidDataException($"{svgPath}: not a picture Skia can read");
+        using var text = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(checkedPicture.Text));
+        var picture = svg.Load(text) ?? throw new InvalidDataException($"{svgPath}: not a picture Skia can read");
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var pixels = new byte[info.BytesSize];
         unsafe

@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using PetalSalon.Platform.Content;
 
 namespace PetalSalon.Host.Drawing;
 
@@ -19,18 +20,33 @@ public sealed class TextDrawer : IDisposable
     private readonly FontSystem _fonts;
     private readonly float _lineHeightPerPixel;
 
+    /// <summary>Reads the font before any window opens; a missing or broken one is bad content.</summary>
     public TextDrawer(string fontPath)
     {
+        var bytes = ContentFile.Read(fontPath, 16 << 20, fontPath, "");
         _fonts = new FontSystem();
-        _fonts.AddFont(File.ReadAllBytes(fontPath));
-        _lineHeightPerPixel = _fonts.GetFont(100).LineHeight / 100f;
+        try
+        {
+            _fonts.AddFont(bytes);
+            _lineHeightPerPixel = _fonts.GetFont(100).LineHeight / 100f;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _fonts.Dispose();
+            throw new ContentException(fontPath, "", $"not a font the game can read ({e.GetType().Name})");
+        }
+        if (!float.IsFinite(_lineHeightPerPixel) || _lineHeightPerPixel <= 0) throw new ContentException(fontPath, "", "the font has no line height");
     }
 
     /// <param name="lineHeight">Height of a line in window pixels.</param>
     /// <param name="outline">Outline thickness in window pixels; 0 for none.</param>
+    /// <param name="maxWidth">Widest the line may be in window pixels: a longer line is drawn smaller.</param>
     public void Draw(SpriteBatch batch, string text, Vector2 centre, float lineHeight, float widthScale, float rotation,
-                     Color fill, float outline, Color outlineColour)
+                     Color fill, float outline, Color outlineColour, float maxWidth = float.PositiveInfinity)
     {
+        var fitted = FitLineHeight(text, lineHeight, widthScale, maxWidth);
+        outline *= fitted / lineHeight;
+        lineHeight = fitted;
         var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
         if (pixels < 1) return;
         var size = Math.Min(pixels, MaxFontPixels);
@@ -42,6 +58,24 @@ public sealed class TextDrawer : IDisposable
             foreach (var direction in Around)
                 font.DrawText(batch, text, centre + direction * outline, outlineColour, rotation, origin, scale);
         font.DrawText(batch, text, centre, fill, rotation, origin, scale);
+    }
+
+    /// <summary>The line height at which the text is no wider than <paramref name="maxWidth"/> pixels.</summary>
+    public float FitLineHeight(string text, float lineHeight, float widthScale, float maxWidth)
+    {
+        // Font sizes are whole pixels, so a rounded-up size may still be a hair too wide: step down until it fits.
+        for (var i = 0; i < 8 && MeasureWidth(text, lineHeight) * MathF.Abs(widthScale) > maxWidth; i++)
+            lineHeight *= Math.Min(0.995f, maxWidth / (MeasureWidth(text, lineHeight) * MathF.Abs(widthScale)));
+        return lineHeight;
+    }
+
+    /// <summary>Width in window pixels of a line drawn <paramref name="lineHeight"/> pixels high.</summary>
+    public float MeasureWidth(string text, float lineHeight)
+    {
+        var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
+        if (pixels < 1) return 0;
+        var size = Math.Min(pixels, MaxFontPixels);
+        return _fonts.GetFont(size).MeasureString(text).X * (pixels / (float)size);
     }
 
     public void Dispose() => _fonts.Dispose();

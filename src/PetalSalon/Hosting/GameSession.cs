@@ -35,6 +35,9 @@ public sealed class GameSession
     public DesktopScreenCapture Capture { get; }
     public FrameStats? Stats { get; }
 
+    /// <summary>Set for a run under --record: it hears every step.</summary>
+    public PointerRecorder? Recorder { get; init; }
+
     public long Frames { get; private set; }
     public bool Finished { get; private set; }
     public int ExitCode { get; private set; }
@@ -63,6 +66,7 @@ public sealed class GameSession
         }
         var started = Stopwatch.GetTimestamp();
         Engine.Step();
+        Recorder?.AfterStep();
         Stats?.Step(FrameStats.Milliseconds(started));
         Frames++;
         MeasureLoads();
@@ -102,7 +106,7 @@ public sealed class GameSession
     {
         while (_captures.Count > 0 && _captures[0].Frame <= Frames)
         {
-            Capture.Capture(_captures[0].Path);
+            Capture.CaptureFrame(_captures[0].Path);
             _captures.RemoveAt(0);
         }
     }

@@ -15,8 +15,12 @@ public static class HeadlessHost
             var started = Stopwatch.GetTimestamp();
             session.Engine.BuildDrawList(list);
             session.Stats?.Draw(FrameStats.Milliseconds(started));
-            foreach (var path in session.Capture.TakePending())
-                session.Engine.Log.Write($"capture not written (headless, nothing is drawn): {path}");
+            foreach (var request in session.Capture.TakePending())
+            {
+                session.Engine.Log.Write($"capture not written (headless, nothing is drawn): {request.Path}");
+                // what the game sees is a photo that was taken, so a script plays on as it would in a window
+                if (request.IsPhoto) session.Capture.PhotoDone(saved: true);
+            }
         }
         return session.ExitCode;
     }

@@ -10,6 +10,9 @@ internal static unsafe partial class SdlNative
 
     public const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     public const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    public const uint KeyDown = 0x300;
+    public const ushort AltModifiers = 0x0100 | 0x0200;
+    public const int ScancodeM = 16, ScancodeReturn = 40, ScancodeEscape = 41, ScancodeF11 = 68;
     /// <summary>The "which" of mouse events that SDL makes up from touches.</summary>
     public const uint TouchMouseId = uint.MaxValue;
     public const byte ButtonLeft = 1;
@@ -33,6 +36,12 @@ internal static unsafe partial class SdlNative
 
     [LibraryImport(Library, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SetClipboardText(string text);
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
+    private static partial IntPtr GetCurrentVideoDriverRaw();
+
+    /// <summary>The video driver SDL settled on, or null when it has none.</summary>
+    public static string? CurrentVideoDriver() => Marshal.PtrToStringUTF8(GetCurrentVideoDriverRaw());
 
     [StructLayout(LayoutKind.Explicit)]
     public struct MouseMotionEvent
@@ -60,5 +69,14 @@ internal static unsafe partial class SdlNative
         [FieldOffset(16)] public long FingerId;
         [FieldOffset(24)] public float X;
         [FieldOffset(28)] public float Y;
+    }
+
+    [StructLayout(LayoutKind.Explicit)]
+    public struct KeyboardEvent
+    {
+        [FieldOffset(0)] public uint Type;
+        [FieldOffset(13)] public byte Repeat;
+        [FieldOffset(16)] public int Scancode;
+        [FieldOffset(24)] public ushort Modifiers;
     }
 }

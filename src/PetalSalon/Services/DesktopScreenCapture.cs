@@ -3,27 +3,65 @@ using PetalSalon.Platform.Services;
 namespace PetalSalon.Host.Services;
 
 /// <summary>
-/// Collects capture requests; the window writes each as a PNG of the next frame it draws.
-/// A bare file name goes into the data folder, a path with a folder is used as given.
+/// Collects capture requests; the window writes each as a PNG of the next frame it draws. A bare
+/// file name is a photo of the game: it goes into the data folder, and a dated copy is kept in the
+/// family's pictures folder when there is one. A path with a folder (a play script's) is used as given.
 /// </summary>
-public sealed class DesktopScreenCapture(string dataFolder) : IScreenCapture
+public sealed class DesktopScreenCapture(string dataFolder, string? keptFolder = null) : IScreenCapture
 {
-    private readonly List<string> _pending = new();
+    public readonly record struct Request(string Path, bool IsPhoto);
+
+    private readonly List<Request> _pending = new();
 
     public string DataFolder { get; } = dataFolder;
+    public string? KeptFolder { get; } = keptFolder;
+    public int Finished { get; private set; }
+    public bool LastSaved { get; private set; }
 
     public bool HasPending => _pending.Count > 0;
 
-    public void Capture(string fileName) => _pending.Add(PathFor(fileName));
+    /// <summary>A photo of the game is waiting: it is drawn without anything laid over the game.</summary>
+    public bool PhotoPending => _pending.Exists(r => r.IsPhoto);
+
+    public void Capture(string fileName) => _pending.Add(new Request(PathFor(fileName), string.IsNullOrEmpty(Path.GetDirectoryName(fileName))));
+
+    /// <summary>A frame asked for from the command line: written like a photo's, but never one of the game.</summary>
+    public void CaptureFrame(string fileName) => _pending.Add(new Request(PathFor(fileName), IsPhoto: false));
 
     public string PathFor(string fileName) =>
         Path.GetFullPath(string.IsNullOrEmpty(Path.GetDirectoryName(fileName)) ? Path.Combine(DataFolder, fileName) : fileName);
 
-    /// <summary>Hands out the waiting paths and forgets them.</summary>
-    public string[] TakePending()
+    /// <summary>Hands out the waiting requests and forgets them.</summary>
+    public Request[] TakePending()
     {
-        var paths = _pending.ToArray();
+        var requests = _pending.ToArray();
         _pending.Clear();
-        return paths;
+        return requests;
+    }
+
+    /// <summary>Tells the game how a photo went.</summary>
+    public void PhotoDone(bool saved)
+    {
+        Finished++;
+        LastSaved = saved;
+    }
+
+    /// <summary>Copies a saved photo into the kept folder under a dated name that no earlier photo has; the copy's path.</summary>
+    public string? KeepCopy(string savedPhoto, DateTime when)
+    {
+        if (KeptFolder is null) return null;
+        Directory.CreateDirectory(KeptFolder);
+        var stem = $"petal-salon-{when:yyyy-MM-dd-HHmmss}";
+        for (var n = 1; ; n++)
+        {
+            var target = Path.Combine(KeptFolder, n == 1 ? stem + ".png" : $"{stem}-{n}.png");
+            if (File.Exists(target)) continue;
+            try
+            {
+                File.Copy(savedPhoto, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target)) { } // taken meanwhile: try the next name
+        }
     }
 }

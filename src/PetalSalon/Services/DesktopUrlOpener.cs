@@ -5,10 +5,17 @@ namespace PetalSalon.Host.Services;
 
 /// <summary>
 /// Opens allowed links with the desktop's opener, started directly (never through a shell) with
-/// the address as one argument. A headless run only logs them.
+/// the address as one argument. A headless run only logs them. One link opens at a time and at
+/// most one a second, so a child drumming on a button starts one browser, not thirty.
 /// </summary>
-public sealed class DesktopUrlOpener(Action<string> log, bool headless) : IUrlOpener
+public sealed class DesktopUrlOpener(Action<string> log, bool headless, Func<TimeSpan>? clock = null) : IUrlOpener
 {
+    public static readonly TimeSpan Gap = TimeSpan.FromSeconds(1);
+
+    private readonly Func<TimeSpan> _clock = clock ?? (() => Stopwatch.GetElapsedTime(0));
+    private TimeSpan? _lastOpened;
+    private Process? _opening;
+
     public void Open(string url)
     {
         var target = LinkPolicy.ToOpenable(url);
@@ -17,6 +24,13 @@ public sealed class DesktopUrlOpener(Action<string> log, bool headless) : IUrlOp
             log($"link refused: {url}");
             return;
         }
+        var now = _clock();
+        if (now - _lastOpened < Gap || _opening is { HasExited: false })
+        {
+            log($"link not opened (one is opening): {target}");
+            return;
+        }
+        _lastOpened = now;
         if (headless)
         {
             log($"link not opened (headless): {target}");
@@ -24,7 +38,8 @@ public sealed class DesktopUrlOpener(Action<string> log, bool headless) : IUrlOp
         }
         try
         {
-            using var process = Process.Start(StartInfoFor(target));
+            _opening?.Dispose();
+            _opening = Process.Start(StartInfoFor(target));
             log($"link opened: {target}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)

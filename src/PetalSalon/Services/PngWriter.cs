@@ -11,10 +11,6 @@ public static class PngWriter
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque);
         using var image = SKImage.FromPixelCopy(info, rgba, width * 4);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = path + ".part";
-        using (var file = File.Create(temp)) data.SaveTo(file);
-        File.Move(temp, path, overwrite: true);
+        Hosting.AtomicFile.Write(path, data.SaveTo);
     }
 }

@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework.Audio;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Services;
+using PetalSalon.Platform.Sound;
 
 namespace PetalSalon.Host.Sound;
 
@@ -33,15 +35,37 @@ public sealed class MonoGameVoices(Func<string, string> pathOf, EngineLog log) :
     {
         if (!_effects.TryGetValue(clipName, out var effect))
         {
-            var path = pathOf(clipName);
-            try { effect = SoundEffect.FromFile(path); }
-            catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException or NotSupportedException)
+            try { effect = Load(pathOf(clipName)); }
+            catch (Exception e) when (e is ContentException or IOException or ArgumentException or InvalidOperationException or NotSupportedException)
             {
                 log.Write($"sound {clipName} not played: {e.Message}");
             }
             _effects[clipName] = effect;
         }
         return effect is null ? null : new Voice(effect.CreateInstance());
+    }
+
+    /// <summary>The samples through the engine's checked header, so the sound library never parses a bad file itself.</summary>
+    private static SoundEffect Load(string path)
+    {
+        var bytes = ContentFile.Read(path, WavHeader.MaxBytes, path, "");
+        var wav = WavHeader.Parse(bytes, path);
+        var samples = bytes.AsSpan((int)wav.DataOffset, wav.DataBytes).ToArray();
+        if (wav.BitsPerSample == 8) samples = Widen(samples);
+        return new SoundEffect(samples, wav.SampleRate, wav.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+    }
+
+    /// <summary>8-bit samples (unsigned) as the 16-bit ones the sound library takes.</summary>
+    private static byte[] Widen(byte[] samples)
+    {
+        var wide = new byte[samples.Length * 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var value = (short)((samples[i] - 128) << 8);
+            wide[2 * i] = (byte)value;
+            wide[2 * i + 1] = (byte)(value >> 8);
+        }
+        return wide;
     }
 
     public void Dispose()

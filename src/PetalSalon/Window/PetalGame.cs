@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using PetalSalon.Host.Cli;
 using PetalSalon.Host.Drawing;
 using PetalSalon.Host.Hosting;
@@ -21,38 +20,37 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     public static readonly Color LetterboxColour = new(0x2E, 0x1F, 0x35);
 
     private readonly GraphicsDeviceManager _graphics;
-    private readonly Task<StartedGame?> _starting;
-    private readonly DesktopShareBridge _share;
-    private readonly string _contentRoot;
+    private readonly Task<StartedGame> _starting;
+    private readonly SdlClipboard? _clipboard;
     private readonly bool _startMuted;
     private GameSession? _session;
     private SpriteRasters? _rasters;
     private readonly FixedStepper _stepper = new(stepAtOnce: true);
     private readonly DrawList _drawList = new();
-    private SdlPointerWatch? _pointer;
+    private SdlInputWatch? _input;
     private SpriteTextures? _textures;
     private SceneTextures? _sceneTextures;
-    private TextDrawer? _text;
+    private readonly TextDrawer _text;
     private DrawListRenderer? _renderer;
     private FrameGrabber? _grabber;
     private MonoGameVoices? _voices;
     private SoundMirror? _sound;
-    private KeyboardState _keys;
     private bool _muted;
-    private Point _windowedSize;
+    private Rectangle _windowed;
     private bool _fullScreen;
+    private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
     private long _frameStarted;
 
-    /// <param name="starting">The engine being built while the window opens; null when it could not be.</param>
-    public PetalGame(Task<StartedGame?> starting, HostOptions options, DesktopShareBridge share, string contentRoot)
+    /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
+    /// <param name="clipboard">The clipboard to switch on once SDL is up; none in scripted runs.</param>
+    public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard, TextDrawer text)
     {
         _starting = starting;
-        _share = share;
-        _contentRoot = contentRoot;
+        _clipboard = clipboard;
+        _text = text;
         _startMuted = options.Mute;
-        _windowedSize = new Point(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -75,19 +73,27 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private Letterbox Box => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
+    /// <summary>True once the window is really open on a screen; a failure before that is the display's.</summary>
+    public bool WindowOpened { get; private set; }
+
     protected override void Initialize()
     {
-        if (_starting.Result is not { } started)
+        // Without a usable display SDL falls back to drivers that show nothing; a child would see no game.
+        if (SdlNative.CurrentVideoDriver() is not ("x11" or "wayland" or "cocoa" or "windows"))
+            throw new DisplayException($"no screen to show the game on (video driver \"{SdlNative.CurrentVideoDriver() ?? "none"}\")");
+        WindowOpened = true;
+        ((IAsyncResult)_starting).AsyncWaitHandle.WaitOne();
+        if (!_starting.IsCompletedSuccessfully)
         {
             Exit();
             return;
         }
-        (_session, _rasters) = (started.Session, started.Rasters);
+        (_session, _rasters) = (_starting.Result.Session, _starting.Result.Rasters);
         if (_startMuted) Session.Engine.Audio.Muted = true;
         base.Initialize();
         if (_startFullScreen) SetFullScreen(true);
-        _pointer = new SdlPointerWatch();
-        _share.Clipboard = text => SdlNative.SetClipboardText(text) == 0;
+        _input = new SdlInputWatch();
+        if (_clipboard is not null) _clipboard.Ready = true;
         var engine = Session.Engine;
         _voices = MonoGameVoices.TryOpen(engine.Sounds.PathOf, engine.Log);
         if (_voices is not null) _sound = new SoundMirror(_voices);
@@ -99,7 +105,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var engine = Session.Engine;
         _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
-        _text = new TextDrawer(Path.Combine(_contentRoot, TextDrawer.FontFile));
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text);
         _grabber = new FrameGrabber(GraphicsDevice);
     }
@@ -115,7 +120,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             return;
         }
         HandleKeys();
-        FitBackBufferToWindow();
+        // While the window settles, its reported size is the old one: it is not followed then.
+        if (!SettleFullScreen()) FitBackBufferToWindow();
         FeedPointer();
         var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
@@ -143,11 +149,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _sceneTextures!.Frame();
 
         var grabbing = Session.Capture.HasPending;
+        var photo = Session.Capture.PhotoPending;
         var started = Stopwatch.GetTimestamp();
         var back = GraphicsDevice.PresentationParameters;
         if (grabbing) _grabber!.Begin(back.BackBufferWidth, back.BackBufferHeight);
         GraphicsDevice.Clear(LetterboxColour);
-        engine.BuildDrawList(_drawList);
+        engine.BuildDrawList(_drawList, overlays: !photo);
         _renderer!.Draw(_drawList, box, engine.Camera);
         Session.Stats?.Draw(FrameStats.Milliseconds(started));
         if (grabbing) WriteCaptures(_grabber!.End(), back.BackBufferWidth, back.BackBufferHeight);
@@ -170,18 +177,33 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private void WriteCaptures(byte[] pixels, int width, int height)
     {
-        foreach (var path in Session.Capture.TakePending())
+        var capture = Session.Capture;
+        var log = Session.Engine.Log;
+        foreach (var (path, isPhoto) in capture.TakePending())
         {
             try
             {
                 PngWriter.WriteOpaque(path, pixels, width, height);
-                Session.Engine.Log.Write($"captured {path}");
+                log.Write($"captured {path}");
+                if (!isPhoto) continue;
+                if (capture.KeepCopy(path, DateTime.Now) is { } kept) log.Write($"photo kept as {kept}");
+                ShowPhoto(path);
+                capture.PhotoDone(saved: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Session.Engine.Log.Write($"capture not written to {path}: {e.Message}");
+                log.Write($"{(isPhoto ? "photo" : "capture")} not written to {path}: {e.Message}");
+                if (isPhoto) capture.PhotoDone(saved: false);
             }
         }
+    }
+
+    /// <summary>The saved photo becomes the picture of the game's photo card.</summary>
+    private void ShowPhoto(string path)
+    {
+        if (!Session.Engine.Sprites.TryGet(PetalSalon.Game.GameBootstrap.PhotoSprite, out var sprite)) return;
+        using var file = File.OpenRead(path);
+        _textures!.Put(sprite, Texture2D.FromStream(GraphicsDevice, file));
     }
 
     private void FeedPointer()
@@ -191,7 +213,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var back = GraphicsDevice.PresentationParameters;
         // Window points to back-buffer pixels (they differ on high-density screens).
         var toPixels = new Vector2(back.BackBufferWidth / (float)Math.Max(1, client.Width), back.BackBufferHeight / (float)Math.Max(1, client.Height));
-        while (_pointer!.TryTake(out var e))
+        while (_input!.TryTake(out var e))
         {
             var window = e.Normalised
                 ? new System.Numerics.Vector2(e.X * back.BackBufferWidth, e.Y * back.BackBufferHeight)
@@ -202,13 +224,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private void HandleKeys()
     {
-        var keys = Keyboard.GetState();
-        bool Pressed(Keys k) => keys.IsKeyDown(k) && !_keys.IsKeyDown(k);
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) SetFullScreen(!_fullScreen);
-        if (Pressed(Keys.Escape) && _fullScreen) SetFullScreen(false);
-        if (Pressed(Keys.M)) Session.Engine.Audio.Muted = !Session.Engine.Audio.Muted;
-        _keys = keys;
+        while (_input!.TryTakeKey(out var key))
+        {
+            if (key.Scancode == SdlNative.ScancodeF11 || (key.Alt && key.Scancode == SdlNative.ScancodeReturn)) SetFullScreen(!_fullScreen);
+            if (key.Scancode == SdlNative.ScancodeEscape) SetFullScreen(false);
+            if (key.Scancode == SdlNative.ScancodeM) Session.Engine.Audio.Muted = !Session.Engine.Audio.Muted;
+        }
     }
 
     private void ApplyMute()
@@ -221,18 +242,49 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Full screen as a borderless window the size of the display: desktops treat it as full screen,
-    /// and it also works where no window manager would honour a full-screen request (Xvfb).
+    /// and it also works where no window manager would honour a full-screen request (Xvfb). The
+    /// window's place and size are kept on the way in and given back on the way out.
     /// </summary>
     private void SetFullScreen(bool on)
     {
+        if (on == _fullScreen) return;
+        if (on) _windowed = Window.ClientBounds;
         _fullScreen = on;
-        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var size = on ? new Point(display.Width, display.Height) : _windowedSize;
+        var target = on ? DisplayBounds() : _windowed;
         Window.IsBorderless = on;
-        _graphics.PreferredBackBufferWidth = size.X;
-        _graphics.PreferredBackBufferHeight = size.Y;
+        _graphics.PreferredBackBufferWidth = target.Width;
+        _graphics.PreferredBackBufferHeight = target.Height;
         _graphics.ApplyChanges();
-        Window.Position = on ? Point.Zero : new Point(Math.Max(0, (display.Width - size.X) / 2), Math.Max(0, (display.Height - size.Y) / 2));
+        Window.Position = target.Location;
+        _settleFrames = SettleLimit;
+    }
+
+    private const int SettleLimit = 60;
+
+    private static Rectangle DisplayBounds()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return new Rectangle(0, 0, display.Width, display.Height);
+    }
+
+    /// <summary>
+    /// A window manager takes the border away a little after the request and may leave the window
+    /// where the border used to be (about 20 px too high): put it back in place until it stays.
+    /// </summary>
+    private bool SettleFullScreen()
+    {
+        if (_settleFrames == 0) return false;
+        _settleFrames--;
+        var target = _fullScreen ? DisplayBounds() : _windowed;
+        var client = Window.ClientBounds;
+        if (client.Location != target.Location) Window.Position = target.Location;
+        if (client.Size != target.Size)
+        {
+            _graphics.PreferredBackBufferWidth = target.Width;
+            _graphics.PreferredBackBufferHeight = target.Height;
+            _graphics.ApplyChanges();
+        }
+        return true;
     }
 
     /// <summary>
@@ -244,7 +296,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var client = Window.ClientBounds;
         var back = GraphicsDevice.PresentationParameters;
         if (client.Width <= 0 || client.Height <= 0 || (client.Width, client.Height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
-        if (!_fullScreen) _windowedSize = new Point(client.Width, client.Height);
         _graphics.PreferredBackBufferWidth = client.Width;
         _graphics.PreferredBackBufferHeight = client.Height;
         _graphics.ApplyChanges();
@@ -252,10 +303,10 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
-        _pointer?.Dispose();
+        _input?.Dispose();
         _grabber?.Dispose();
         _textures?.Dispose();
-        _text?.Dispose();
+        _text.Dispose();
         _voices?.Dispose();
         base.UnloadContent();
     }

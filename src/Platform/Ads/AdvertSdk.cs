@@ -12,6 +12,9 @@ namespace PetalSalon.Platform.Ads;
 /// worker and their results reach the game at the start of a frame; in deterministic runs a
 /// load completes after a fixed game time, so a script always sees the same adverts. While an
 /// interstitial covers the game, the pointer belongs to it; its close button appears after 2 s.
+/// Every advert wears an "Ad" badge and names the product it shows; a tap on its picture hands
+/// the product's link to <see cref="LinkTapped"/> (the game puts its grown-up gate there).
+/// There is one banner view at most: a new one replaces the old.
 /// </summary>
 public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 {
@@ -19,14 +22,32 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     public const float CloseDelaySeconds = 2f;
     public const int OverlayLayer = 30000;
     private const float CloseSize = 1.33f;
+    public const float BannerHeight = 1.0f;
+    private const float BadgeHeight = 0.5f;
+
+    /// <summary>A house advert: its picture, the product it shows and where that product is found.</summary>
+    public sealed record HouseAdvert(string Card, string Product, string Link);
+
+    private const string StoreLink = "https://play.google.com/store/apps/details?id=com.petalstudio.";
+
+    public static readonly HouseAdvert[] Interstitials =
+    [
+        new("ads/card_1", "Mirror Magic: a new game", StoreLink + "mirrormagic"),
+        new("ads/card_2", "Bubble Bath: a new game", StoreLink + "bubblebath"),
+        new("ads/card_3", "Dress Parade: a new game", StoreLink + "dressparade"),
+    ];
+
+    public static readonly HouseAdvert Banner = new("ads/banner", "Duck Pond: new game", StoreLink + "duckpond");
 
     private static readonly ConditionalWeakTable<Engine, AdvertSdk> PerEngine = new();
-    private static readonly string[] Cards = ["ads/card_1", "ads/card_2", "ads/card_3"];
+
+    /// <summary>Every picture the adverts draw; the content check reads them at start, though no scene names them.</summary>
+    public static IEnumerable<string> Pictures => [.. Interstitials.Select(a => a.Card), Banner.Card, "ads/btn_close", "ads/label", "ads/badge"];
 
     private readonly Engine _engine;
     private readonly List<Load> _loads = new();
     private readonly ConcurrentQueue<Load> _finished = new();
-    private readonly List<BannerView> _banners = new();
+    private BannerView? _banner;
     private int _nextCard;
     private InterstitialAd? _covering;
     private double _coveredAt;
@@ -35,7 +56,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     {
         public InterstitialAd? Interstitial;
         public BannerView? Banner;
-        public required string Card;
+        public required HouseAdvert Advert;
         public double ReadyAt;
         public Task<bool>? Work;
     }
@@ -44,7 +65,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     {
         _engine = engine;
         engine.AddFrameHook(this);
-        engine.Pointer.Overlay = this;
+        PointerOverlays.Stack(engine.Pointer, this);
         var previous = engine.Drawing.Overlay;
         engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
     }
@@ -54,10 +75,13 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     /// <summary>Loads finish after <see cref="LoadSeconds"/> of game time instead of when the worker is done.</summary>
     public bool Deterministic { get; set; } = true;
 
+    /// <summary>Given the link of an advert whose picture was tapped; nothing leaves the game without it.</summary>
+    public Action<string>? LinkTapped { get; set; }
+
     public bool IsInitialized { get; private set; }
     public bool IsCovering => _covering is not null;
-    public bool IsBannerShown => _banners.Exists(b => b.IsShown);
-    public int BannerViews => _banners.Count;
+    public bool IsBannerShown => _banner is { IsShown: true };
+    public int BannerViews => _banner is null ? 0 : 1;
 
     public void Initialize(Action<InitializationStatus> onDone)
     {
@@ -69,22 +93,23 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 
     public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId);
 
+    /// <summary>The new view takes the old one's place: a banner never piles up over scene loads.</summary>
     public BannerView CreateBanner(string unitId, AdSize size, AdPosition position)
     {
-        var banner = new BannerView(this, unitId, size, position);
-        _banners.Add(banner);
-        return banner;
+        if (_banner is not null) _banner.IsShown = false;
+        _banner = new BannerView(this, unitId, size, position);
+        return _banner;
     }
 
-    internal void StartLoad(InterstitialAd ad) => Begin(new Load { Interstitial = ad, Card = Cards[_nextCard++ % Cards.Length] });
+    internal void StartLoad(InterstitialAd ad) => Begin(new Load { Interstitial = ad, Advert = Interstitials[_nextCard++ % Interstitials.Length] });
 
-    internal void StartLoad(BannerView banner) => Begin(new Load { Banner = banner, Card = "ads/banner" });
+    internal void StartLoad(BannerView banner) => Begin(new Load { Banner = banner, Advert = Banner });
 
     private void Begin(Load load)
     {
         load.ReadyAt = _engine.Clock.Now + LoadSeconds;
         var sprites = _engine.Sprites;
-        var card = load.Card;
+        var card = load.Advert.Card;
         // The worker only checks the picture; it never touches game state.
         load.Work = Task.Run(() => sprites.ArtFolder is null || File.Exists(sprites.PathOf(card)));
         if (!Deterministic) load.Work.ContinueWith(_ => _finished.Enqueue(load), TaskScheduler.Default);
@@ -124,10 +149,10 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 
     private void Complete(Load load)
     {
-        var ok = load.Work is { IsCompletedSuccessfully: true, Result: true } && _engine.Sprites.TryGet(load.Card, out _);
+        var ok = load.Work is { IsCompletedSuccessfully: true, Result: true } && _engine.Sprites.TryGet(load.Advert.Card, out _);
         if (!ok) return; // a failed load leaves nothing to show
-        if (load.Interstitial is { } ad) ad.Card = load.Card;
-        if (load.Banner is { } banner) banner.IsShown = true;
+        if (load.Interstitial is { } ad) ad.Advert = load.Advert;
+        if (load.Banner is { } banner && banner == _banner) banner.IsShown = true; // a replaced view stays hidden
     }
 
     /// <summary>The close button's centre while it can be pressed, else null.</summary>
@@ -136,41 +161,54 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
             ? new Vector2(Camera.HalfWidth - 1.0f, Camera.HalfHeight - 1.0f)
             : null;
 
+    /// <summary>The banner's box while it shows, else null.</summary>
+    public Bounds2D? BannerBox =>
+        IsBannerShown && _engine.Sprites.TryGet(Banner.Card, out var strip)
+            ? new Bounds2D(new Vector2(0, Camera.HalfHeight - BannerHeight / 2), new Vector2(BannerHeight * strip.Width / strip.Height, BannerHeight))
+            : null;
+
     bool IPointerOverlay.Take(PointerEvent e, Vector2 world)
     {
-        if (_covering is not null)
+        if (_covering is { } ad)
         {
-            if (e.Kind == PointerEventKind.Down && CloseButton is { } close && Vector2.Distance(world, close) <= CloseSize * 0.6f)
-                _covering = null;
+            if (e.Kind != PointerEventKind.Down) return true;
+            if (CloseButton is { } close && Vector2.Distance(world, close) <= CloseSize * 0.6f) _covering = null;
+            else if (ad.Advert is { } shown) LinkTapped?.Invoke(shown.Link);
             return true;
         }
-        return e.Kind == PointerEventKind.Down && IsBannerShown && world.Y > Camera.HalfHeight - BannerHeight;
+        // The game's own buttons win over the banner wherever the two meet.
+        if (e.Kind != PointerEventKind.Down || BannerBox is not { } box || !box.Contains(world) || _engine.Pointer.Pick(world) is not null)
+            return false;
+        LinkTapped?.Invoke(Banner.Link);
+        return true;
     }
-
-    private const float BannerHeight = 90f / SpriteLibrary.PixelsPerUnit;
 
     private void Draw(DrawList list)
     {
-        if (IsBannerShown && _engine.Sprites.TryGet("ads/banner", out var strip))
-            Add(list, strip, new Vector2(0, Camera.HalfHeight - strip.Height / 2), 1f, Colour.White);
-        if (_covering?.Card is not { } card || !_engine.Sprites.TryGet(card, out var picture)) return;
-        Add(list, picture, Vector2.Zero, 2 * Camera.HalfHeight / picture.Height, Colour.White);
+        if (BannerBox is { } box && _engine.Sprites.TryGet(Banner.Card, out var strip))
+        {
+            OverlayItems.Sprite(list, strip, box.Center, BannerHeight, OverlayLayer);
+            OverlayItems.Text(list, Banner.Product, box.Center + new Vector2(0.1f, 0), 0.42f, OverlayLayer);
+            Badge(list, new Vector2(box.Max.X - 0.5f, box.Center.Y), BadgeHeight);
+        }
+        if (_covering?.Advert is not { } advert || !_engine.Sprites.TryGet(advert.Card, out var picture)) return;
+        OverlayItems.Sprite(list, picture, Vector2.Zero, 2 * Camera.HalfHeight, OverlayLayer);
+        if (_engine.Sprites.TryGet("ads/label", out var label))
+            OverlayItems.Sprite(list, label, new Vector2(0, -Camera.HalfHeight + 1.0f), 1.3f, OverlayLayer);
+        OverlayItems.Text(list, advert.Product, new Vector2(0, -Camera.HalfHeight + 1.0f), 0.6f, OverlayLayer);
+        Badge(list, new Vector2(-Camera.HalfWidth + 1.0f, Camera.HalfHeight - 0.7f), BadgeHeight * 1.5f);
         if (CloseButton is { } at && _engine.Sprites.TryGet("ads/btn_close", out var close))
         {
             // the close button pops in rather than blinking on
             var age = (float)(_engine.Clock.Now - _coveredAt - CloseDelaySeconds);
             var grow = Math.Min(1f, 0.6f + age * 2f);
-            Add(list, close, at, CloseSize / close.Height * grow, Colour.White);
+            OverlayItems.Sprite(list, close, at, CloseSize * grow, OverlayLayer);
         }
     }
 
-    private static void Add(DrawList list, Sprite sprite, Vector2 at, float scale, Colour colour)
+    private void Badge(DrawList list, Vector2 at, float height)
     {
-        ref var item = ref list.Next();
-        item = new DrawItem
-        {
-            Kind = DrawKind.Sprite, Sprite = sprite, Position = at, Scale = new Vector2(scale),
-            Colour = colour, Layer = OverlayLayer,
-        };
+        if (_engine.Sprites.TryGet("ads/badge", out var badge)) OverlayItems.Sprite(list, badge, at, height, OverlayLayer);
+        OverlayItems.Text(list, "Ad", at, height * 0.62f, OverlayLayer, new Colour(0.294f, 0.18f, 0.31f, 1f));
     }
 }

@@ -29,13 +29,13 @@ public sealed class InterstitialAd
     }
 
     public string UnitId { get; }
-    internal string? Card { get; set; }
+    internal AdvertSdk.HouseAdvert? Advert { get; set; }
     internal bool Used { get; set; }
 
     /// <summary>Starts loading and returns at once; the result arrives between frames.</summary>
     public void LoadAd(AdRequest request) => _sdk.StartLoad(this);
 
-    public bool IsLoaded() => Card is not null && !Used;
+    public bool IsLoaded() => Advert is not null && !Used;
 
     /// <summary>Covers the game with the advert and returns at once.</summary>
     public void Show() => _sdk.Show(this);

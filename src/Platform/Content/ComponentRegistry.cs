@@ -1,3 +1,4 @@
+using System.Reflection;
 using PetalSalon.Platform.Meshes;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Physics;
@@ -15,6 +16,7 @@ namespace PetalSalon.Platform.Content;
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, (Type Type, Func<Component> Make)> _kinds = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<string, IEnumerable<Lookup>>> _lookups = new();
 
     public ComponentRegistry()
     {
@@ -23,8 +25,10 @@ public sealed class ComponentRegistry
         Register<TextLabel>();
         Register<ClipEffect>();
         Register<WaveEffect>();
+        Register<CoverageEffect>();
         Register<BoxCollider2D>();
         Register<PhysicsBody2D>();
+        Register<Floor2D>();
         Register<SoundSource>();
         Register<ParticleSystem>();
         Register<ToolkitButton>();
@@ -34,7 +38,17 @@ public sealed class ComponentRegistry
         Register<MeshCollider>();
     }
 
-    public void Register<T>() where T : Component, new() => _kinds[typeof(T).Name] = (typeof(T), static () => new T());
+    public void Register<T>() where T : Component, new()
+    {
+        _kinds[typeof(T).Name] = (typeof(T), static () => new T());
+        if (typeof(IFindsByName).IsAssignableFrom(typeof(T)))
+            _lookups[typeof(T)] = typeof(T).GetMethod(nameof(IFindsByName.LookupsFor), BindingFlags.Public | BindingFlags.Static, [typeof(string)])!
+                .CreateDelegate<Func<string, IEnumerable<Lookup>>>();
+    }
+
+    /// <summary>The objects a component of this kind finds by name on an object so named; none for kinds that find nothing.</summary>
+    public IEnumerable<Lookup> LookupsOf(Type type, string objectName) =>
+        _lookups.TryGetValue(type, out var table) ? table(objectName) : [];
 
     public bool TryGet(string name, out Type type, out Func<Component> make)
     {

@@ -27,6 +27,8 @@ internal sealed class NodePlan
 {
     public required string Name;
     public required string Path;
+    /// <summary>The file the object was written in, for faults found after reading.</summary>
+    public required string File;
     public string Tag = "";
     public bool Active = true;
     public Vector3 Position;

@@ -21,6 +21,9 @@ public interface IPointerOverlay
 /// <summary>
 /// The one pointer (mouse or first finger). Events are queued by the host or a play script and
 /// handed out in order at the start of the frame, so a press and release inside one frame both count.
+/// Only the game's picture is input: a press outside it (in a window's letterbox bars, or off the
+/// screen) is dropped, and a drag that leaves it is held at its edge, so nothing parked out of
+/// view can be pressed.
 /// </summary>
 public sealed class PointerInput
 {
@@ -42,6 +45,12 @@ public sealed class PointerInput
 
     public IPointerOverlay? Overlay { get; set; }
 
+    /// <summary>Every event as it is handed out, before anything judges it; a recorder listens here.</summary>
+    public event Action<PointerEvent>? Dispatching;
+
+    /// <summary>Every press since the start, the ones overlays took too: how long a child has been idle.</summary>
+    public int Presses { get; private set; }
+
     public void Enqueue(PointerEvent e) => _queue.Enqueue(e);
 
     public void Enqueue(PointerEventKind kind, Vector2 screen) => _queue.Enqueue(new PointerEvent(kind, screen.X, screen.Y));
@@ -50,10 +59,13 @@ public sealed class PointerInput
     {
         var lifecycle = _engine.Lifecycle;
         var pressedOrReleased = false;
-        while (_queue.TryDequeue(out var e))
+        while (_queue.TryDequeue(out var raw))
         {
+            Dispatching?.Invoke(raw);
+            if (!InPicture(raw, out var e)) continue;
             Position = new Vector2(e.X, e.Y);
             var world = _engine.Camera.ScreenToWorld(new Vector3(Position, 0));
+            if (e.Kind == PointerEventKind.Down && !IsDown) Presses++;
             if (_held is null && Overlay is { } overlay && overlay.Take(e, new Vector2(world.X, world.Y)))
             {
                 if (e.Kind != PointerEventKind.Move) IsDown = e.Kind == PointerEventKind.Down;
@@ -80,6 +92,19 @@ public sealed class PointerInput
         }
         if (!pressedOrReleased && IsDown && _held is { IsDestroyed: false } dragged)
             lifecycle.DeliverToObject(dragged, Callback.Drag);
+    }
+
+    /// <summary>A press must land on the picture; other events are held to its edges.</summary>
+    private bool InPicture(PointerEvent e, out PointerEvent held)
+    {
+        var camera = _engine.Camera;
+        var inside = e.X >= 0 && e.Y >= 0 && e.X <= camera.ScreenWidth && e.Y <= camera.ScreenHeight;
+        held = e with
+        {
+            X = float.IsNaN(e.X) ? 0 : Math.Clamp(e.X, 0, camera.ScreenWidth),
+            Y = float.IsNaN(e.Y) ? 0 : Math.Clamp(e.Y, 0, camera.ScreenHeight),
+        };
+        return inside || e.Kind != PointerEventKind.Down;
     }
 
     /// <summary>The object with a live collider under the point that is drawn on top.</summary>

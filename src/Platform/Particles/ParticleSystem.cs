@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
@@ -11,6 +12,10 @@ namespace PetalSalon.Platform.Particles;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    /// <summary>Hard limits whatever a file or the code asks for, so no emitter can stall a frame.</summary>
+    public const int MaxLive = 2_000;
+    public const int MaxSpawnsPerFrame = 400;
+
     internal struct Particle
     {
         public Vector2 Position;
@@ -33,12 +38,15 @@ public sealed class ParticleSystem : Component
     /// <summary>Pictures to draw; each particle takes one at random.</summary>
     public Sprite[] Sprites { get; set; } = [];
 
+    [Bounded(0.01, 3600)]
     public float Duration { get; set; } = 1f;
     public bool Looping { get; set; }
     public bool PlayOnStart { get; set; }
     /// <summary>Particles per second while emitting.</summary>
+    [Bounded(0, 10_000)]
     public float Rate { get; set; }
     /// <summary>Particles thrown at once when a cycle starts.</summary>
+    [Bounded(0, MaxLive)]
     public int Burst { get; set; }
     public Vector2 Lifetime { get; set; } = new(1, 1);
     public Vector2 Speed { get; set; } = new(1, 2);
@@ -66,8 +74,11 @@ public sealed class ParticleSystem : Component
     public Vector2 SpinRange { get; set; }
     /// <summary>Particles start inside this box around the emitter (units).</summary>
     public Vector2 ShapeBox { get; set; }
+    [Bounded(0, MaxLive)]
     public int MaxParticles { get; set; } = 200;
+    [Bounded(BoundedAttribute.OrderMin, BoundedAttribute.OrderMax)]
     public int SortingLayer { get; set; }
+    [Bounded(BoundedAttribute.OrderMin, BoundedAttribute.OrderMax)]
     public int SortingOrder { get; set; }
 
     public bool IsPlaying { get; private set; }
@@ -130,12 +141,14 @@ public sealed class ParticleSystem : Component
 
     private void Emit(float dt, SeededRandom random)
     {
+        var budget = MaxSpawnsPerFrame;
         if (!_burstDone)
         {
             _burstDone = true;
-            for (var i = 0; i < Burst; i++) Spawn(random);
+            for (var i = Math.Min(Burst, budget); i > 0; i--, budget--) Spawn(random);
         }
-        _emitDebt += Rate * dt;
+        // Whatever cannot be thrown this frame is dropped, not owed.
+        _emitDebt = Math.Min(_emitDebt + Rate * dt, budget);
         while (_emitDebt >= 1f)
         {
             _emitDebt -= 1f;
@@ -156,8 +169,9 @@ public sealed class ParticleSystem : Component
 
     private void Spawn(SeededRandom random)
     {
-        if (ParticleCount >= MaxParticles) return;
-        if (_particles.Length < MaxParticles) Array.Resize(ref _particles, MaxParticles);
+        var cap = Math.Clamp(MaxParticles, 0, MaxLive);
+        if (ParticleCount >= cap) return;
+        if (_particles.Length < cap) Array.Resize(ref _particles, cap);
         var world = Transform.World;
         var heading = AlignWithObject ? Angle + Transform.WorldRotationZ : Angle;
         var angle = (heading + random.Range(-Spread / 2, Spread / 2)) * (MathF.PI / 180f);

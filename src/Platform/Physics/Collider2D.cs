@@ -49,3 +49,18 @@ public sealed class PhysicsBody2D : Component
     internal override void Attach() => Engine.Physics.Add(this);
     internal override void Detach() => Engine.Physics.Remove(this);
 }
+
+/// <summary>
+/// Ground that falling bodies come to rest on: a level line at the object's world height, as wide
+/// as <see cref="Width"/> about the object (0 for the whole scene). A body lands on the highest
+/// ground below it.
+/// </summary>
+public sealed class Floor2D : Component
+{
+    public float Width { get; set; }
+
+    internal override void Attach() => Engine.Physics.Add(this);
+    internal override void Detach() => Engine.Physics.Remove(this);
+
+    internal bool Spans(float x) => Width <= 0 || MathF.Abs(x - Transform.Position.X) <= Width / 2;
+}

@@ -1,11 +1,13 @@
 using PetalSalon.Platform.Core;
 using System.Numerics;
+using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 
 namespace PetalSalon.Platform.Physics;
 
 /// <summary>
-/// One physics step per frame: bodies fall, then overlapping colliders report contacts.
+/// One physics step per frame: bodies fall until they rest on a floor (a body in the hand does
+/// not fall), then overlapping colliders report contacts.
 /// Triggers get begin, stay (every step) and end; solid pairs get collision begin.
 /// </summary>
 public sealed class PhysicsWorld
@@ -13,6 +15,7 @@ public sealed class PhysicsWorld
     private readonly Engine _engine;
     private readonly List<Collider2D> _colliders = new();
     private readonly List<PhysicsBody2D> _bodies = new();
+    private readonly List<Floor2D> _floors = new();
     private Dictionary<long, (Collider2D A, Collider2D B)> _touching = new();
     private Dictionary<long, (Collider2D A, Collider2D B)> _touchingNext = new();
     private (Bounds2D Box, bool Live)[] _boxes = new (Bounds2D, bool)[32];
@@ -25,16 +28,50 @@ public sealed class PhysicsWorld
     internal void Remove(Collider2D c) => _colliders.Remove(c);
     internal void Add(PhysicsBody2D b) => _bodies.Add(b);
     internal void Remove(PhysicsBody2D b) => _bodies.Remove(b);
+    internal void Add(Floor2D f) => _floors.Add(f);
+    internal void Remove(Floor2D f) => _floors.Remove(f);
 
     internal void Step(float dt)
     {
         foreach (var body in _bodies)
         {
             if (!body.IsActiveAndEnabled) continue;
+            if (_engine.Pointer.Held == body.Object) { body.Velocity = Vector2.Zero; continue; }
+            var bottom = Bottom(body.Object);
             body.Velocity += new Vector2(0, -PhysicsBody2D.Gravity * body.GravityScale * dt);
             body.Transform.Position += new Vector3(body.Velocity * dt, 0);
+            Land(body, bottom);
         }
         FindContacts();
+    }
+
+    /// <summary>Puts a body that went through the highest floor below where it was back on top of it.</summary>
+    private void Land(PhysicsBody2D body, float bottomBefore)
+    {
+        var x = body.Transform.Position.X;
+        Floor2D? ground = null;
+        foreach (var floor in _floors)
+        {
+            if (!floor.IsActiveAndEnabled || !floor.Spans(x)) continue;
+            var y = floor.Transform.Position.Y;
+            if (y <= bottomBefore + Resting && (ground is null || y > ground.Transform.Position.Y)) ground = floor;
+        }
+        if (ground is null) return;
+        var sink = ground.Transform.Position.Y - Bottom(body.Object);
+        if (sink <= 0) return;
+        body.Transform.Position += new Vector3(0, sink, 0);
+        body.Velocity = Vector2.Zero;
+    }
+
+    // A body resting on a floor may sit a rounding error below it.
+    private const float Resting = 1e-4f;
+
+    /// <summary>The lowest point of the object's picture, else of its collider, else its pivot.</summary>
+    private static float Bottom(SceneObject o)
+    {
+        if (o.Get<SpriteDrawer>() is { Sprite: not null } drawer) return drawer.Bounds.Min.Y;
+        if (o.Get<Collider2D>() is { } collider) return collider.Bounds.Min.Y;
+        return o.Transform.Position.Y;
     }
 
     private void FindContacts()

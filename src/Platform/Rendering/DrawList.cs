@@ -24,6 +24,8 @@ public struct DrawItem
     public float WaveAmplitude;
     public float WavePhase;
     public float TextSize;
+    /// <summary>Widest the text may be drawn, in world units; 0 for no limit. Longer text is drawn smaller.</summary>
+    public float MaxWidth;
     public Colour OutlineColour;
     public float Outline;
     public int Layer;

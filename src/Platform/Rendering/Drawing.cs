@@ -32,11 +32,12 @@ public sealed class Drawing
     /// <summary>Extra items drawn above the scene (an advert), added after the scene's own.</summary>
     public Action<DrawList>? Overlay { get; set; }
 
-    // The layer keeps its sign in the top bits, so negative layers sort behind layer 0.
+    // The layer keeps its sign in the top bits, so negative layers sort behind layer 0. Orders set
+    // at run time beyond 16 bits stay at the edge instead of wrapping round behind everything.
     internal static long SortKey(int layer, int order, int sequence) =>
-        ((long)layer << 48) | ((long)(order + 32768 & 0xFFFF) << 32) | (uint)sequence;
+        ((long)layer << 48) | ((long)(Math.Clamp(order, short.MinValue, short.MaxValue) + 32768) << 32) | (uint)sequence;
 
-    public void Build(DrawList into)
+    public void Build(DrawList into, bool overlays = true)
     {
         _unsorted.Count = 0;
         var keys = 0;
@@ -66,7 +67,7 @@ public sealed class Drawing
         Array.Sort(_sort, 0, keys);
         into.Count = 0;
         for (var i = 0; i < keys; i++) into.Next() = _unsorted.Items[_sort[i].Index];
-        Overlay?.Invoke(into);
+        if (overlays) Overlay?.Invoke(into);
 
         void Key(int layer, int order, int sequence)
         {
@@ -100,6 +101,7 @@ public sealed class Drawing
         var world = t.World;
         var clip = s.Object.Get<ClipEffect>();
         var wave = s.Object.Get<WaveEffect>();
+        var coverage = s.Object.Get<CoverageEffect>() is { Enabled: true } c ? c : null;
         item = new DrawItem
         {
             Kind = DrawKind.Sprite,
@@ -109,9 +111,9 @@ public sealed class Drawing
             Scale = t.WorldScale2D * s.VisualScale,
             FlipX = s.FlipX,
             FlipY = s.FlipY,
-            Colour = s.Colour,
+            Colour = coverage is null ? s.Colour : s.Colour.WithAlpha(1),
             ClipRight = clip is { Enabled: true } ? Math.Clamp(clip.ClipRight, 0, 1) : 0,
-            ClipTop = clip is { Enabled: true } ? Math.Clamp(clip.ClipTop, 0, 1) : 0,
+            ClipTop = Math.Max(clip is { Enabled: true } ? Math.Clamp(clip.ClipTop, 0, 1) : 0, coverage?.ClipFor(s.Colour.A) ?? 0),
             WaveAmplitude = wave is { Enabled: true, On: true } ? wave.Amplitude : 0,
             WavePhase = wave is null ? 0 : (float)(_engine.Clock.Now * wave.Speed * MathF.Tau),
             Layer = s.SortingLayer,
@@ -132,6 +134,7 @@ public sealed class Drawing
             Scale = t.Transform.WorldScale2D,
             Colour = t.Colour,
             TextSize = t.Size,
+            MaxWidth = t.MaxWidth,
             OutlineColour = t.OutlineColour,
             Outline = t.Outline,
             Layer = t.SortingLayer,

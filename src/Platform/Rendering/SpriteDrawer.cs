@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Scenes;
 
@@ -9,7 +10,9 @@ public abstract class SpriteDrawer : Component
 {
     public Sprite? Sprite { get; set; }
     public Colour Colour { get; set; } = Colour.White;
+    [Bounded(BoundedAttribute.OrderMin, BoundedAttribute.OrderMax)]
     public int SortingLayer { get; set; }
+    [Bounded(BoundedAttribute.OrderMin, BoundedAttribute.OrderMax)]
     public int SortingOrder { get; set; }
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }

@@ -15,6 +15,23 @@ public sealed class ClipEffect : Component
     public float ClipTop { get => _top; set => _top = value; }
 }
 
+/// <summary>
+/// Draws the sprite's alpha as how much of it is laid on instead of how see-through it is: the
+/// picture stays solid and shows from the bottom up to a line that rises with the alpha. A
+/// half-painted face mask then reads as half a mask, not as a muddy film over the whole face.
+/// </summary>
+public sealed class CoverageEffect : Component
+{
+    /// <summary>Where the picture's drawn part starts, as a fraction of the sprite's height from the top.</summary>
+    public float Top { get; set; }
+
+    /// <summary>Where the drawn part ends, as a fraction from the top.</summary>
+    public float Bottom { get; set; } = 1f;
+
+    /// <summary>The fraction hidden from the top at a given alpha.</summary>
+    public float ClipFor(float alpha) => Top + (Bottom - Top) * (1 - Math.Clamp(alpha, 0, 1));
+}
+
 /// <summary>Ripples the object's sprite like cloth in the wind while switched on.</summary>
 public sealed class WaveEffect : Component
 {

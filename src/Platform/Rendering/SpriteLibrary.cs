@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Xml;
-using PetalSalon.Platform.Content;
 
 namespace PetalSalon.Platform.Rendering;
 
@@ -22,9 +19,9 @@ public sealed class SpriteLibrary
     public string PathOf(string name) => System.IO.Path.Combine(_artFolder ?? "", name + ".svg");
 
     /// <summary>Adds a sprite that has no file (tests, generated shapes).</summary>
-    public Sprite Define(string name, float width, float height)
+    public Sprite Define(string name, float width, float height, bool isRuntime = false)
     {
-        var sprite = new Sprite(name, width, height);
+        var sprite = new Sprite(name, width, height, isRuntime);
         _sprites[name] = sprite;
         return sprite;
     }
@@ -46,28 +43,5 @@ public sealed class SpriteLibrary
     private static bool IsSafeName(string name) =>
         name.Length > 0 && !name.Contains("..") && !System.IO.Path.IsPathRooted(name) && name.IndexOf('\\') < 0;
 
-    private static (float W, float H) ReadSize(string path)
-    {
-        using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
-        while (reader.Read())
-        {
-            if (reader.NodeType != XmlNodeType.Element || reader.LocalName != "svg") continue;
-            var viewBox = reader.GetAttribute("viewBox");
-            if (viewBox is not null)
-            {
-                var parts = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length == 4) return (Parse(parts[2], path), Parse(parts[3], path));
-            }
-            return (Parse(reader.GetAttribute("width"), path), Parse(reader.GetAttribute("height"), path));
-        }
-        throw new ContentException(path, "", "no <svg> element");
-    }
-
-    private static float Parse(string? value, string path)
-    {
-        var text = value?.Replace("px", "", StringComparison.Ordinal).Trim();
-        if (text is null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v <= 0)
-            throw new ContentException(path, "", $"unreadable size \"{value}\"");
-        return v;
-    }
+    private static (float W, float H) ReadSize(string path) => SvgCheck.Read(path).Size;
 }

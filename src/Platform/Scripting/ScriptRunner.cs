@@ -33,7 +33,11 @@ public sealed class ScriptContext
 /// </summary>
 public sealed class ScriptRunner
 {
-    public static readonly HashSet<string> Verbs = ["wait", "tap", "press", "release", "move", "rub", "expect", "until", "capture"];
+    public static readonly HashSet<string> Verbs = ["wait", "tap", "press", "release", "move", "rub", "expect", "until", "capture", "pointer"];
+
+    /// <summary>No command may take longer, and no script may run longer, than this game time.</summary>
+    public const double MaxCommandSeconds = 600;
+    public const int MaxRunFrames = 60 * 60 * 60;
 
     private const int TapHoldFrames = 3;
     private const int DefaultMoveFrames = 20;
@@ -43,6 +47,7 @@ public sealed class ScriptRunner
     private readonly ScriptContext _context;
     private readonly IEnumerator<bool> _program;
     private PlayScript.Command? _current;
+    private int _frames;
 
     public ScriptRunner(PlayScript script, Engine engine, ScriptContext? context = null)
     {
@@ -60,6 +65,11 @@ public sealed class ScriptRunner
     public void BeforeStep()
     {
         if (Status != ScriptStatus.Running) return;
+        if (++_frames > MaxRunFrames)
+        {
+            Fail($"the script ran past {MaxRunFrames / 3600} minutes of game time");
+            return;
+        }
         bool more;
         try
         {
@@ -105,6 +115,7 @@ public sealed class ScriptRunner
                 "expect" => Expect(body),
                 "until" => Until(body),
                 "capture" => Capture(body),
+                "pointer" => Pointer(body),
                 _ => Failing($"unknown command"),
             };
             foreach (var frame in steps) yield return frame;
@@ -114,7 +125,7 @@ public sealed class ScriptRunner
 
     private IEnumerable<bool> Wait(JsonElement body)
     {
-        var frames = body.TryGetProperty("frames", out var f) ? f.GetInt32() : (int)Math.Round(body.GetProperty("seconds").GetDouble() * 60);
+        var frames = body.TryGetProperty("frames", out var f) ? FrameCount(f.GetInt32() / 60.0) : FrameCount(body.GetProperty("seconds").GetDouble());
         for (var i = 0; i < frames; i++) yield return true;
     }
 
@@ -164,7 +175,7 @@ public sealed class ScriptRunner
     private IEnumerable<bool> Move(JsonElement body, string target)
     {
         if (!TryPoint(target, out var destination)) yield break;
-        var frames = body.TryGetProperty("frames", out var f) ? Math.Max(1, f.GetInt32()) : DefaultMoveFrames;
+        var frames = body.TryGetProperty("frames", out var f) ? Math.Max(1, FrameCount(f.GetInt32() / 60.0)) : DefaultMoveFrames;
         if (!TryHandle(body, out var handle)) yield break;
         var start = _engine.Pointer.Position;
         var end = start + ToScreenDelta(destination - handle);
@@ -180,7 +191,7 @@ public sealed class ScriptRunner
         if (_engine.Pointer.Held is null) { Fail("rub needs a held object"); yield break; }
         if (!TryBounds(target, out var box)) yield break;
         if (!TryHandle(body, out var handle)) yield break;
-        var frames = body.TryGetProperty("frames", out var f) ? Math.Max(1, f.GetInt32()) : 60;
+        var frames = body.TryGetProperty("frames", out var f) ? Math.Max(1, FrameCount(f.GetInt32() / 60.0)) : 60;
         var pointerAtStart = _engine.Pointer.Position;
         // Sweep a zigzag inside the box with a margin, so no frame lies on an edge.
         var inner = new Bounds2D(box.Center, box.Size * 0.7f);
@@ -206,7 +217,7 @@ public sealed class ScriptRunner
     private IEnumerable<bool> Until(JsonElement body)
     {
         var timeout = body.TryGetProperty("timeout", out var t) ? t.GetDouble() : 10;
-        var limit = (int)Math.Ceiling(timeout * 60);
+        var limit = FrameCount(timeout);
         for (var frame = 0; ; frame++)
         {
             var failures = FailedChecks(body);
@@ -216,12 +227,29 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>Raw events in game-screen pixels, as a recording has them, handed to the next frame.</summary>
+    private IEnumerable<bool> Pointer(JsonElement body)
+    {
+        foreach (var e in body.GetProperty("events").EnumerateArray())
+        {
+            var kind = Enum.Parse<PointerEventKind>(e[0].GetString()!, ignoreCase: true);
+            _engine.Pointer.Enqueue(new PointerEvent(kind, e[1].GetSingle(), e[2].GetSingle()));
+        }
+        yield return true;
+    }
+
     // The picture is the next drawn frame, so the script lets exactly that frame pass before going on.
     private IEnumerable<bool> Capture(JsonElement body)
     {
         _engine.Services.Capture.Capture(body.GetProperty("path").GetString()!);
         yield return true;
     }
+
+    /// <summary>Frames in a span of game time; a negative, endless or over-long span is refused.</summary>
+    private static int FrameCount(double seconds) =>
+        seconds is >= 0 and <= MaxCommandSeconds
+            ? (int)Math.Round(seconds * 60)
+            : throw new FormatException($"{seconds.ToString(CultureInfo.InvariantCulture)} s is outside 0..{MaxCommandSeconds} s");
 
     private IEnumerable<bool> Failing(string message)
     {
@@ -247,6 +275,7 @@ public sealed class ScriptRunner
                 "playing" => CheckPlaying(p.Value.GetString()!, true),
                 "silent" => CheckPlaying(p.Value.GetString()!, false),
                 "near" => CheckEach(p.Value, CheckNear),
+                "count" => CheckEach(p.Value, CheckCount),
                 _ when _context.Checks.TryGetValue(p.Name, out var extra) => extra(p.Value),
                 _ => $"unknown check \"{p.Name}\"",
             };
@@ -314,6 +343,13 @@ public sealed class ScriptRunner
         var p = o.Transform.Position;
         var want = new Vector2(expected[0].GetSingle(), expected[1].GetSingle());
         return Vector2.Distance(new Vector2(p.X, p.Y), want) <= 0.05f ? null : $"\"{name}\" is at ({p.X:0.00}, {p.Y:0.00})";
+    }
+
+    private string? CheckCount(string name, JsonElement expected)
+    {
+        var count = 0;
+        _engine.Objects.VisitActive(o => { if (o.Name == name) count++; });
+        return count == expected.GetInt32() ? null : $"{count} active \"{name}\"";
     }
 
     // The point a held object is steered by: its pivot, or the named child's.

@@ -38,32 +38,63 @@ public sealed class SoundLibrary(string? soundFolder)
     }
 }
 
-internal static class WavHeader
+/// <summary>
+/// The checked header of a WAV file: plain PCM, 8 or 16 bits, one or two channels, a sane rate,
+/// and chunks that fit in the file. Anything else is a clear content error, never a hang or a
+/// crash in the host's sound reader.
+/// </summary>
+public sealed record WavHeader(int Channels, int SampleRate, int BitsPerSample, long DataOffset, int DataBytes)
 {
-    /// <summary>Seconds of audio, from the byte rate and the size of the data chunk.</summary>
-    public static float ReadLength(string path)
+    public const long MaxBytes = 64 << 20;
+    public const float MaxSeconds = 600;
+
+    public float Seconds => DataBytes / (float)(SampleRate * Channels * (BitsPerSample / 8));
+
+    public static float ReadLength(string path) => Read(path).Seconds;
+
+    public static WavHeader Read(string path)
     {
-        using var reader = new BinaryReader(File.OpenRead(path));
-        if (new string(reader.ReadChars(4)) != "RIFF") throw new ContentException(path, "", "not a RIFF file");
-        reader.ReadInt32();
-        if (new string(reader.ReadChars(4)) != "WAVE") throw new ContentException(path, "", "not a WAVE file");
-        var byteRate = 0;
-        while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
-        {
-            var id = new string(reader.ReadChars(4));
-            var size = reader.ReadInt32();
-            if (id == "fmt ")
-            {
-                var fmt = reader.ReadBytes(size);
-                byteRate = BitConverter.ToInt32(fmt, 8);
-            }
-            else if (id == "data")
-            {
-                if (byteRate <= 0) throw new ContentException(path, "", "data before format");
-                return size / (float)byteRate;
-            }
-            else reader.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
-        }
-        throw new ContentException(path, "", "no data chunk");
+        var bytes = ContentFile.Read(path, MaxBytes, path, "");
+        return Parse(bytes, path);
     }
+
+    public static WavHeader Parse(ReadOnlySpan<byte> bytes, string path)
+    {
+        ContentException Bad(string problem) => new(path, "", problem);
+        if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8))
+            throw Bad("not a RIFF WAVE file");
+        (int Channels, int Rate, int Bits)? format = null;
+        long at = 12;
+        while (at + 8 <= bytes.Length)
+        {
+            var id = bytes.Slice((int)at, 4);
+            var size = BitConverter.ToInt32(bytes.Slice((int)at + 4, 4));
+            var body = at + 8;
+            if (size < 0 || body + size > bytes.Length) throw Bad($"chunk \"{Ascii(id)}\" at byte {at} claims {size} bytes, which do not fit in the file");
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16) throw Bad($"format chunk of {size} bytes is too short");
+                var f = bytes.Slice((int)body, 16);
+                var kind = BitConverter.ToInt16(f[..2]);
+                int channels = BitConverter.ToInt16(f[2..4]), rate = BitConverter.ToInt32(f[4..8]), bits = BitConverter.ToInt16(f[14..16]);
+                if (kind != 1) throw Bad($"format {kind} is not plain PCM");
+                if (channels is not (1 or 2)) throw Bad($"{channels} channels; only mono or stereo");
+                if (bits is not (8 or 16)) throw Bad($"{bits} bits per sample; only 8 or 16");
+                if (rate is < 8_000 or > 96_000) throw Bad($"sample rate {rate} is out of range");
+                format = (channels, rate, bits);
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (format is not { } fmt) throw Bad("data before format");
+                var header = new WavHeader(fmt.Channels, fmt.Rate, fmt.Bits, body, size);
+                if (size % (fmt.Channels * fmt.Bits / 8) != 0) throw Bad("data does not hold whole samples");
+                if (header.Seconds > MaxSeconds) throw Bad($"{header.Seconds:0} s long, more than {MaxSeconds:0} s");
+                return header;
+            }
+            at = body + size + (size & 1);
+        }
+        throw Bad("no data chunk");
+    }
+
+    private static string Ascii(ReadOnlySpan<byte> id) => new(id.ToArray().Select(b => b is >= 32 and < 127 ? (char)b : '?').ToArray());
 }

@@ -36,12 +36,16 @@ public sealed class ToolkitButton : Component
 
     public ButtonBinding? OnClick { get; set; }
 
+    /// <summary>The pointer's press count at the last press this button accepted (see <see cref="Input.PointerInput.Presses"/>).</summary>
+    public int AcceptedPress { get; private set; } = -1;
+
     /// <summary>Played on every accepted press, when set.</summary>
     public SoundSource? Sound { get; set; }
 
     protected internal override void OnPress()
     {
         _squash = 0;
+        AcceptedPress = Engine.Pointer.Presses;
         Sound?.Play();
         OnClick?.Invoke();
     }

@@ -60,9 +60,23 @@ public class AdvertTests
         Assert.DoesNotContain("button.press", _j.Lines);
         var list = new DrawList();
         _engine.BuildDrawList(list);
-        var top = list[list.Count - 1];
-        Assert.Equal("ads/card_1", top.Sprite!.Name);
-        Assert.Equal(AdvertSdk.OverlayLayer, top.Layer);
+        var overlay = list.AsSpan().ToArray().Where(i => i.Layer == AdvertSdk.OverlayLayer).ToList();
+        Assert.Equal("ads/card_1", overlay[0].Sprite!.Name);
+        Assert.Contains(overlay, i => i.Text == "Ad");
+        Assert.Contains(overlay, i => i.Text == AdvertSdk.Interstitials[0].Product);
+    }
+
+    [Fact]
+    public void A_tap_on_the_advert_picture_hands_its_link_on_and_keeps_the_advert()
+    {
+        var links = new List<string>();
+        _ads.LinkTapped = links.Add;
+        var ad = Loaded();
+        ad.Show();
+        Tap(new Vector2(0, -1));
+        Assert.Equal([AdvertSdk.Interstitials[0].Link], links);
+        Assert.True(_ads.IsCovering);
+        Assert.DoesNotContain("button.press", _j.Lines);
     }
 
     [Fact]
@@ -99,18 +113,45 @@ public class AdvertTests
         Assert.Contains("button.press", _j.Lines);
     }
 
-    [Fact]
-    public void Banner_shows_once_loaded_and_takes_presses_on_its_strip_only()
+    private BannerView RequestBanner()
     {
-        _engine.Sprites.Define("ads/banner", 10, 90f / SpriteLibrary.PixelsPerUnit);
-        _engine.Touchable("top", new Vector2(0, Camera.HalfHeight - 0.3f)).AddProbe(_j, "top");
         var banner = _ads.CreateBanner("unit", AdSize.Banner, AdPosition.Top);
         banner.LoadAd(new AdRequest.Builder().Build());
+        return banner;
+    }
+
+    [Fact]
+    public void Banner_takes_a_press_only_where_no_game_button_lies_under_it()
+    {
+        _engine.Sprites.Define("ads/banner", 6.67f, 1f);
+        var links = new List<string>();
+        _ads.LinkTapped = links.Add;
+        var underBanner = new Vector2(2.5f, Camera.HalfHeight - 0.3f);
+        _engine.Touchable("top", underBanner).AddProbe(_j, "top");
+        RequestBanner();
         _engine.Steps(60);
         Assert.True(_ads.IsBannerShown);
-        Tap(new Vector2(0, Camera.HalfHeight - 0.3f));
+        Tap(underBanner);
+        Assert.Contains("top.press", _j.Lines);
+        Assert.Empty(links);
+        Tap(new Vector2(-2.5f, Camera.HalfHeight - 0.3f)); // bare banner
+        Assert.Equal([AdvertSdk.Banner.Link], links);
         Tap(Vector2.Zero);
-        Assert.DoesNotContain("top.press", _j.Lines);
         Assert.Contains("button.press", _j.Lines);
+    }
+
+    [Fact]
+    public void A_new_banner_replaces_the_old_view_even_before_the_old_one_loaded()
+    {
+        _engine.Sprites.Define("ads/banner", 6.67f, 1f);
+        var first = RequestBanner();
+        _engine.Steps(30);
+        var second = RequestBanner();
+        _engine.Steps(31);
+        Assert.False(first.IsShown); // its late load shows nothing
+        Assert.False(second.IsShown);
+        _engine.Steps(30);
+        Assert.True(second.IsShown);
+        Assert.Equal(1, _ads.BannerViews);
     }
 }

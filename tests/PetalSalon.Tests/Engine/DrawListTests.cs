@@ -133,4 +133,20 @@ public class DrawListTests
         Assert.Equal(expected, _list[0].WaveAmplitude);
         Assert.Equal((float)(10 / 60.0 * wave.Speed * MathF.Tau), _list[0].WavePhase, 4);
     }
+
+    [Theory]
+    [InlineData(1f, 0.2f)]   // all laid on: only the empty band above the picture is cut
+    [InlineData(0.5f, 0.5f)] // half: drawn solid up to half way
+    [InlineData(0.25f, 0.65f)]
+    public void Coverage_draws_the_alpha_as_how_much_shows_and_keeps_the_picture_solid(float alpha, float expectedTop)
+    {
+        var r = Sprite("mask", alpha: alpha);
+        var coverage = r.Object.Add<CoverageEffect>();
+        coverage.Top = 0.2f;
+        coverage.Bottom = 0.8f;
+        Drawn();
+        Assert.Equal(1f, _list[0].Colour.A);
+        Assert.Equal(expectedTop, _list[0].ClipTop, 4);
+        Assert.Equal(alpha, r.Colour.A); // the rules still read and step the real alpha
+    }
 }

@@ -65,6 +65,18 @@ public class ScriptDriverTests
         Assert.Equal(10, tool.Get<Follower>()!.Path.Count);
     }
 
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)] // the inactive one does not count
+    public void Count_checks_the_active_objects_of_a_name(int expected, bool passes)
+    {
+        _engine.CreateObject("mark");
+        _engine.CreateObject("mark");
+        _engine.CreateObject("mark").SetActive(false);
+        var runner = Run($$$"""{"do": "expect", "count": {"mark": {{{expected}}}}}""");
+        Assert.Equal(passes ? ScriptStatus.Passed : ScriptStatus.Failed, runner.Status);
+    }
+
     [Fact]
     public void Rub_sweeps_the_held_object_inside_the_target()
     {
@@ -145,6 +157,10 @@ public class ScriptDriverTests
     [InlineData("""{"do": "tap"}""")]
     [InlineData("""{"do": "wait", "seconds": "soon"}""")]
     [InlineData("""{"do": "move"}""")]
+    [InlineData("""{"do": "wait", "seconds": 1e9}""")]
+    [InlineData("""{"do": "wait", "seconds": -1}""")]
+    [InlineData("""{"do": "until", "scene": 3, "timeout": 1e300}""")]
+    [InlineData("""{"do": "wait", "frames": 2147483647}""")]
     public void Command_missing_or_mistyping_its_argument_fails_with_its_line(string line)
     {
         var runner = Run("{\"do\": \"wait\", \"frames\": 1}\n" + line, 100);

@@ -18,11 +18,13 @@ namespace PetalSalon.Tests.Game;
 /// </summary>
 internal sealed class DragFixture
 {
-    public readonly Engine Engine = new();
+    public readonly Engine Engine;
     public readonly Sprite Box;
 
-    public DragFixture(bool withDropSound = true)
+    /// <summary>Built into the given engine's loaded scene, or into a fresh engine.</summary>
+    public DragFixture(bool withDropSound = true, Engine? engine = null)
     {
+        Engine = engine ?? new Engine();
         Box = Engine.Sprites.Define("box", 1, 1);
         var clip = Engine.Sounds.Define("blip", 0.5f);
         Sprite("rct1", Vector3.Zero, 2f);

@@ -34,15 +34,15 @@ public class DressUpTests
         Enumerable.Range(1, count).Select(k => $"{prefix}{k}").Where(n => engine.Objects.Find(n) is not null).ToArray();
 
     [Theory]
-    [InlineData("dress", "d", 7)]
-    [InlineData("shoe", "s", 8)]
-    [InlineData("neckless", "n", 5)]
-    [InlineData("ears", "ear", 5)]
-    [InlineData("purse", "p", 5)]
-    public void Each_press_shows_the_next_item_and_wraps_round(string handler, string prefix, int count)
+    [InlineData("dress", "d", 7, "d7")]
+    [InlineData("shoe", "s", 8, "s8")]
+    [InlineData("neckless", "n", 5, null)]
+    [InlineData("ears", "ear", 5, null)]
+    [InlineData("purse", "p", 5, null)]
+    public void Each_press_shows_the_next_item_and_wraps_round(string handler, string prefix, int count, string? worn)
     {
         var (engine, stage) = Stage();
-        Assert.Empty(Shown(engine, prefix, count));
+        Assert.Equal(worn is null ? [] : [worn], Shown(engine, prefix, count)); // she is never undressed
         for (var press = 1; press <= count + 2; press++)
         {
             Press(engine, stage, handler);

@@ -59,7 +59,10 @@ public class ShellTests
     {
         var engine = Content.Game(1);
         engine.Step();
-        Content.RunScript($$"""{"do":"tap","at":"button:{{handler}}"}""", engine);
+        Content.RunScript($$"""
+            {"do":"tap","at":"button:{{handler}}"}
+            {"do":"tap","at":"gate:right"}
+            """, engine);
         var opened = Assert.IsType<Platform.Services.RecordingUrlOpener>(engine.Services.Urls).Opened;
         Assert.Equal([url], opened);
         Assert.StartsWith("https://", url);
@@ -74,5 +77,27 @@ public class ShellTests
             {"do":"tap","at":"button:back"}
             {"do":"until","scene":0,"timeout":0.2}
             """, engine).Status);
+    }
+
+    [Fact]
+    public void Switching_the_sound_shows_which_for_a_moment()
+    {
+        var engine = Content.Game(1);
+        engine.Step();
+        var list = new Platform.Rendering.DrawList();
+        string? Sign()
+        {
+            engine.BuildDrawList(list);
+            return list.AsSpan().ToArray().Where(i => i.Layer > GrownUpGate.Layer).Select(i => i.Sprite?.Name).LastOrDefault();
+        }
+        Assert.Null(Sign());
+        Content.RunScript("""{"do":"tap","at":"button:toggle"}""", engine);
+        Assert.True(engine.Audio.Muted);
+        Assert.Equal("ui/sound_off", Sign()); // the menu's own button shows it too
+        engine.Audio.Muted = false; // the M key
+        engine.Step();
+        Assert.Equal("ui/sound_on", Sign());
+        for (var i = 0; i < 90; i++) engine.Step();
+        Assert.Null(Sign());
     }
 }

@@ -4,23 +4,30 @@ using System.Runtime.InteropServices;
 
 namespace PetalSalon.Host.Input;
 
+/// <summary>A key press as SDL reports it: the key's place on the keyboard and whether Alt was held.</summary>
+public readonly record struct KeyPress(int Scancode, bool Alt);
+
 /// <summary>
-/// Reads the pointer from SDL's event stream as events arrive, so a click shorter than a frame
-/// is not missed. The watch runs on the thread that pumps events; it only queues.
+/// Reads the pointer and key presses from SDL's event stream as events arrive, so a click or a
+/// key tap shorter than a frame is not missed. The watch runs on the thread that pumps events;
+/// it only queues.
 /// </summary>
-public sealed unsafe class SdlPointerWatch : IDisposable
+public sealed unsafe class SdlInputWatch : IDisposable
 {
     private readonly ConcurrentQueue<RawPointer> _queue = new();
+    private readonly ConcurrentQueue<KeyPress> _keys = new();
     private readonly PointerTranslator _translator = new();
     private GCHandle _self;
 
-    public SdlPointerWatch()
+    public SdlInputWatch()
     {
         _self = GCHandle.Alloc(this);
         SdlNative.AddEventWatch(&Watch, GCHandle.ToIntPtr(_self));
     }
 
     public bool TryTake(out RawPointer e) => _queue.TryDequeue(out e);
+
+    public bool TryTakeKey(out KeyPress key) => _keys.TryDequeue(out key);
 
     public void Dispose()
     {
@@ -34,7 +41,7 @@ public sealed unsafe class SdlPointerWatch : IDisposable
     {
         try
         {
-            if (GCHandle.FromIntPtr(userData).Target is SdlPointerWatch watch) watch.Read(sdlEvent);
+            if (GCHandle.FromIntPtr(userData).Target is SdlInputWatch watch) watch.Read(sdlEvent);
         }
         catch
         {
@@ -46,6 +53,12 @@ public sealed unsafe class SdlPointerWatch : IDisposable
     private void Read(IntPtr sdlEvent)
     {
         var type = *(uint*)sdlEvent;
+        if (type == SdlNative.KeyDown)
+        {
+            var k = *(SdlNative.KeyboardEvent*)sdlEvent;
+            if (k.Repeat == 0) _keys.Enqueue(new KeyPress(k.Scancode, (k.Modifiers & SdlNative.AltModifiers) != 0));
+            return;
+        }
         RawPointer e;
         var taken = type switch
         {

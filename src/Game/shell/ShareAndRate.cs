@@ -1,0 +1,23 @@
+using PetalSalon.Platform.Scenes;
+using PetalSalon.Platform.Time;
+
+namespace PetalSalon.Game.Shell;
+
+/// <summary>Passes the game on, past the grown-up gate: a short text through the share chooser, and the store page to rate it.</summary>
+public class ShareAndRate : Component
+{
+    public const string ChooserTitle = "Share Via";
+
+    public string subject = "Share";
+    public string body = Settings.ShareBody;
+
+    public void OnAndroidTextSharingClick() => GrownUpGate.Of(Engine).Ask(() => StartRoutine(nameof(ShareAndroidText)));
+
+    private IEnumerator<Wait> ShareAndroidText()
+    {
+        yield return Wait.EndOfFrame;
+        Engine.Services.Share.ShareText(subject, body, ChooserTitle);
+    }
+
+    public void RateUs() => GrownUpGate.Of(Engine).OpenLink("market://details?id=" + Settings.RatingStoreId);
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using PetalSalon.Platform;
+using PetalSalon.Platform.Core;
+using PetalSalon.Platform.Rendering;
+
+namespace PetalSalon.Game.Shell;
+
+/// <summary>A speaker sign, on or crossed out, shown for a moment over the game whenever the sound is switched.</summary>
+public sealed class SoundSign : IFrameHook
+{
+    private const float ShowSeconds = 1.4f;
+    private const float FadeSeconds = 0.4f;
+    private static readonly ConditionalWeakTable<Engine, SoundSign> PerEngine = new();
+
+    private readonly Engine _engine;
+    private bool _muted;
+    private double _switchedAt = double.NegativeInfinity;
+
+    private SoundSign(Engine engine)
+    {
+        _engine = engine;
+        _muted = engine.Audio.Muted;
+        engine.AddFrameHook(this);
+        var previous = engine.Drawing.Overlay;
+        engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
+    }
+
+    public static SoundSign Of(Engine engine) => PerEngine.GetValue(engine, static e => new SoundSign(e));
+
+    public bool IsShowing => _engine.Clock.Now - _switchedAt < ShowSeconds;
+
+    void IFrameHook.BeforeFrame(Engine engine) { }
+
+    void IFrameHook.AfterFrame(Engine engine)
+    {
+        if (engine.Audio.Muted == _muted) return;
+        _muted = engine.Audio.Muted;
+        _switchedAt = engine.Clock.Now;
+    }
+
+    private void Draw(DrawList list)
+    {
+        if (!IsShowing || !_engine.Sprites.TryGet(_muted ? "ui/sound_off" : "ui/sound_on", out var sign)) return;
+        var left = (float)(ShowSeconds - (_engine.Clock.Now - _switchedAt));
+        var alpha = Math.Clamp(left / FadeSeconds, 0, 1);
+        OverlayItems.Sprite(list, sign, Vector2.Zero, 2.4f, GrownUpGate.Layer + 1, Colour.White.WithAlpha(alpha));
+    }
+}

@@ -1,0 +1,35 @@
+using PetalSalon.Host.Drawing;
+
+namespace PetalSalon.HostTests;
+
+/// <summary>A title drawn on a ribbon stays inside it at every window size.</summary>
+public class TextFitTests : IDisposable
+{
+    private readonly TextDrawer _text = new(Path.Combine(TestContent.Root, TextDrawer.FontFile));
+
+    public void Dispose() => _text.Dispose();
+
+    [Theory]
+    [InlineData(720)]  // 1280x720
+    [InlineData(768)]
+    [InlineData(900)]
+    [InlineData(1080)]
+    [InlineData(1441)] // an odd height: font sizes round differently
+    [InlineData(2160)]
+    public void A_title_too_wide_for_its_ribbon_is_drawn_smaller_to_fit(int windowHeight)
+    {
+        var pixelsPerUnit = windowHeight / 10f;
+        var lineHeight = 1.25f * pixelsPerUnit;
+        var ribbon = 5.0f * pixelsPerUnit;
+        Assert.True(_text.MeasureWidth("Petal Salon", lineHeight) > ribbon, "the fixture should be too wide at its own size");
+        var fitted = _text.FitLineHeight("Petal Salon", lineHeight, 1f, ribbon);
+        Assert.InRange(_text.MeasureWidth("Petal Salon", fitted), ribbon * 0.95f, ribbon);
+    }
+
+    [Fact]
+    public void A_title_that_fits_keeps_its_size()
+    {
+        Assert.Equal(40f, _text.FitLineHeight("Hi", 40f, 1f, 400f));
+        Assert.Equal(40f, _text.FitLineHeight("Hi", 40f, 1f, float.PositiveInfinity));
+    }
+}
