@@ -68,37 +68,46 @@ public static class Program
             Clipboard = recordOnly ? new RecordingClipboard() : clipboard,
         };
 
-        ScriptRunner? script;
-        engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
-        engine.Log.Sink = new StdoutLogSink();
-        foreach (var line in pending) engine.Log.Write(line);
-        try
+        var stats = options.Stats ? new FrameStats() : null;
+        GameSession Start()
         {
-            script = options.Script is null ? null : new ScriptRunner(PlayScript.Load(options.Script), engine,
-                    options.Demo ? new ScriptContext() : GameBootstrap.ScriptContext(engine));
-        }
-        catch (FormatException e)
-        {
-            return Stop($"bad script: {e.Message}", ExitUsage);
+            engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
+            engine.Log.Sink = new StdoutLogSink();
+            foreach (var line in pending) engine.Log.Write(line);
+            ScriptRunner? script;
+            try
+            {
+                script = options.Script is null ? null : new ScriptRunner(PlayScript.Load(options.Script), engine,
+                        options.Demo ? new ScriptContext() : GameBootstrap.ScriptContext(engine));
+            }
+            catch (FormatException e)
+            {
+                throw new UsageException($"bad script: {e.Message}");
+            }
+            return new GameSession(engine, capture, script, options.Frames, options.Captures, stats)
+            {
+                Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
+            };
         }
 
-        var stats = options.Stats ? new FrameStats() : null;
-        var session = new GameSession(engine, capture, script, options.Frames, options.Captures, stats)
-        {
-            Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
-        };
+        GameSession session;
         int exit;
-        if (options.Headless) exit = HeadlessHost.Run(session);
+        if (options.Headless)
+        {
+            session = Start();
+            exit = HeadlessHost.Run(session);
+        }
         else
         {
             var text = new TextDrawer(Path.Combine(content, TextDrawer.FontFile));
-            // The first scene's pictures are read while the window opens.
-            var rasters = new SpriteRasters(new RasterCache(Path.Combine(dataFolder, "cache", "rasters")), engine.Sprites.PathOf);
-            rasters.Prefetch(engine.Sprites.Loaded, Letterbox.Fit(options.Width, options.Height).PixelsPerUnit);
+            var cache = new RasterCache(Path.Combine(dataFolder, "cache", "rasters"));
+            var density = Letterbox.Fit(options.Width, options.Height).PixelsPerUnit;
+            // The engine and the first scene are built, and their pictures read, while the window opens.
+            var starting = Task.Run(() => StartedGame.With(Start(), cache, density));
             PetalGame? game = null;
             try
             {
-                game = new PetalGame(session, options, recordOnly ? null : clipboard, text, rasters);
+                game = new PetalGame(starting, options, recordOnly ? null : clipboard, text);
                 game.Run();
             }
             catch (Exception e) when (game is not { WindowOpened: true } && e is not DisplayException)
@@ -109,6 +118,8 @@ public static class Program
             {
                 game?.Dispose();
             }
+            // A start that failed (bad content, a bad script) is reported as it would be headless.
+            session = starting.GetAwaiter().GetResult().Session;
             exit = session.Finished ? session.ExitCode : 0;
         }
         if (session.Recorder is { } recorder)

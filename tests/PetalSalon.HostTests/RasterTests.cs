@@ -76,6 +76,7 @@ public class RasterTests : IDisposable
         var again = new RasterCache(cache.Folder).GetOrDraw(svg, 16, 16, Draw);
         Assert.Equal(1, drawn);
         Assert.Equal(first.Pixels, again.Pixels);
+        Assert.Equal(first.Crop, again.Crop);
 
         cache.GetOrDraw(svg, 32, 32, Draw);
         Assert.Equal(2, drawn);

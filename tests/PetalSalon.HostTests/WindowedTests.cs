@@ -86,6 +86,37 @@ public partial class WindowedTests : IDisposable
         Assert.True(Math.Abs(x - 260 / 72f) < 0.15f && Math.Abs(y - (-2 + 200 / 72f)) < 0.15f, $"soap left at ({x}, {y})");
     }
 
+    [WindowedFact]
+    public void Textures_belong_to_their_scene_and_a_second_visit_holds_what_the_first_did()
+    {
+        var script = _scratch.File("round.jsonl");
+        File.WriteAllText(script, """
+            {"do":"tap","at":"button:btn"}
+            {"do":"until","scene":2,"timeout":2}
+            {"do":"wait","frames":2}
+            {"do":"tap","at":"button:p5"}
+            {"do":"wait","seconds":2.2}
+            {"do":"tap","at":"button:dining"}
+            {"do":"until","scene":4,"timeout":2}
+            {"do":"wait","seconds":1}
+            {"do":"tap","at":"button:back"}
+            {"do":"until","scene":0,"timeout":1}
+            {"do":"until","scene":1,"timeout":6}
+            {"do":"tap","at":"button:btn"}
+            {"do":"until","scene":2,"timeout":2}
+            {"do":"wait","frames":2}
+            """);
+        var run = HostProcess.Run(["--scene", "1", "--stats", "--script", script, "--data-dir", _scratch.Path], NullAudio, Xvfb);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var held = TextureMegabytes().Matches(run.Output).ToDictionary(
+            m => int.Parse(m.Groups[1].Value), m => (Scene: int.Parse(m.Groups[2].Value), MB: double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+        Assert.Equal([1, 2, 4, 0, 1, 2], held.OrderBy(l => l.Key).Select(l => l.Value.Scene));
+        Assert.Equal(held[1].MB, held[5].MB);
+        Assert.Equal(held[2].MB, held[6].MB);
+        // The loading screen keeps none of the face-cleaning pictures.
+        Assert.True(held[4].MB < held[3].MB, $"loading screen holds {held[4].MB} MB after face cleaning's {held[3].MB} MB");
+    }
+
     [WindowedFact("xdotool", "openbox")]
     public void Full_screen_under_a_window_manager_fills_the_display_and_leaving_it_gives_the_window_back()
     {
@@ -204,6 +235,9 @@ public partial class WindowedTests : IDisposable
     private static void AssertNear(SKColor expected, SKColor actual, int tolerance = 12) =>
         Assert.True(Math.Abs(expected.Red - actual.Red) <= tolerance && Math.Abs(expected.Green - actual.Green) <= tolerance
                     && Math.Abs(expected.Blue - actual.Blue) <= tolerance, $"expected about {expected}, saw {actual}");
+
+    [GeneratedRegex(@"after load (\d+) \(scene (\d+)\).*texture MB: ([\d.]+)")]
+    private static partial Regex TextureMegabytes();
 
     [GeneratedRegex(@"released soap at frame \d+ at \((-?[\d.]+), (-?[\d.]+)\)")]
     private static partial Regex Released();

@@ -54,21 +54,19 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private void DrawSprite(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit)
     {
         var sprite = item.Sprite!;
-        var texture = textures.Get(sprite);
-        if (texture is null) return;
-        int texW = texture.Width, texH = texture.Height;
+        if (textures.Get(sprite) is not { } image) return;
+        int texW = image.CanvasWidth, texH = image.CanvasHeight;
         var visibleW = (int)MathF.Round(texW * (1 - item.ClipRight));
         var top = (int)MathF.Round(texH * item.ClipTop);
         if (visibleW <= 0 || top >= texH) return;
-        // Texels to window pixels; a flip mirrors about the sprite's pivot.
+        // Canvas pixels to window pixels; a flip mirrors about the sprite's pivot.
         var scale = new Vector2(
             sprite.Width * pixelsPerUnit * item.Scale.X / texW * (item.FlipX ? -1 : 1),
             sprite.Height * pixelsPerUnit * item.Scale.Y / texH * (item.FlipY ? -1 : 1));
         var colour = Premultiplied(item.Colour);
         if (item.WaveAmplitude == 0)
         {
-            var source = new XnaRectangle(0, top, visibleW, texH - top);
-            _batch.Draw(texture, centre, source, colour, rotation, new Vector2(texW / 2f, texH / 2f - top), scale, SpriteEffects.None, 0);
+            DrawPart(image, new PixelRect(0, top, visibleW, texH - top), centre, colour, rotation, scale);
             return;
         }
         var sideways = new Vector2(MathF.Cos(rotation), MathF.Sin(rotation)) * scale.X;
@@ -79,9 +77,19 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             var h = Math.Min(bandHeight, texH - y);
             var along = (y + h / 2f) / texH;
             var shift = item.WaveAmplitude * texW * MathF.Sin(item.WavePhase + along * MathF.Tau);
-            var source = new XnaRectangle(0, y, visibleW, h);
-            _batch.Draw(texture, centre + sideways * shift, source, colour, rotation, new Vector2(texW / 2f, texH / 2f - y), scale, SpriteEffects.None, 0);
+            DrawPart(image, new PixelRect(0, y, visibleW, h), centre + sideways * shift, colour, rotation, scale);
         }
+    }
+
+    /// <summary>Draws a part of the sprite's canvas, of which only the stored crop has anything to show.</summary>
+    private void DrawPart(SpriteImage image, PixelRect part, Vector2 centre, Color colour, float rotation, Vector2 scale)
+    {
+        var shown = part.Intersect(image.Crop);
+        if (shown.IsEmpty) return;
+        var source = new XnaRectangle(shown.X - image.Crop.X + image.InTextureX, shown.Y - image.Crop.Y + image.InTextureY, shown.Width, shown.Height);
+        // The pivot stays the canvas centre, whatever part is drawn.
+        var origin = new Vector2(image.CanvasWidth / 2f - shown.X, image.CanvasHeight / 2f - shown.Y);
+        _batch.Draw(image.Texture, centre, source, colour, rotation, origin, scale, SpriteEffects.None, 0);
     }
 
     /// <summary>The batch blends premultiplied colour, as the textures are.</summary>

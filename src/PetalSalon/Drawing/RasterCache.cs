@@ -3,22 +3,33 @@ using System.Security.Cryptography;
 
 namespace PetalSalon.Host.Drawing;
 
+/// <summary>A picture's raster cut to its visible part (<see cref="ContentCrop"/>), with where the part sits on the full canvas.</summary>
+public sealed record CroppedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[] Pixels)
+{
+    public static CroppedRaster Of(Raster full)
+    {
+        var crop = ContentCrop.Of(full.Pixels, full.Width, full.Height);
+        return new CroppedRaster(full.Width, full.Height, crop, ContentCrop.Copy(full.Pixels, full.Width, crop));
+    }
+}
+
 /// <summary>
 /// Rasters kept on disk between runs, keyed by the picture file's contents and the pixel size,
-/// so a second start reads pixels instead of drawing them. A damaged entry is drawn afresh.
+/// so a second start reads pixels instead of drawing them. Only the visible part is kept.
+/// A damaged entry is drawn afresh.
 /// </summary>
 public sealed class RasterCache(string folder)
 {
     // Bump when the raster format or the way pictures are drawn changes.
-    private const string FormatVersion = "r1";
+    private const string FormatVersion = "r2";
 
     public string Folder { get; } = folder;
 
-    public Raster GetOrDraw(string svgPath, int width, int height, Func<string, int, int, Raster> draw)
+    public CroppedRaster GetOrDraw(string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {
         var file = Path.Combine(Folder, $"{KeyOf(svgPath)}-{width}x{height}.raw.z");
         if (TryRead(file, width, height) is { } cached) return cached;
-        var raster = draw(svgPath, width, height);
+        var raster = CroppedRaster.Of(draw(svgPath, width, height));
         TryWrite(file, raster);
         return raster;
     }
@@ -31,14 +42,18 @@ public sealed class RasterCache(string folder)
         return Convert.ToHexStringLower(hash.GetHashAndReset().AsSpan(0, 16));
     }
 
-    private static Raster? TryRead(string file, int width, int height)
+    private static CroppedRaster? TryRead(string file, int width, int height)
     {
         try
         {
             using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
-            var pixels = new byte[width * height * 4];
+            Span<int> header = stackalloc int[4];
+            stream.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(header));
+            var crop = new PixelRect(header[0], header[1], header[2], header[3]);
+            if (crop.Width < 0 || crop.Height < 0 || crop.X < 0 || crop.Y < 0 || crop.Right > width || crop.Bottom > height) return null;
+            var pixels = new byte[crop.Width * crop.Height * 4];
             stream.ReadExactly(pixels);
-            return stream.ReadByte() == -1 ? new Raster(width, height, pixels) : null;
+            return stream.ReadByte() == -1 ? new CroppedRaster(width, height, crop, pixels) : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -46,13 +61,16 @@ public sealed class RasterCache(string folder)
         }
     }
 
-    private void TryWrite(string file, Raster raster)
+    private void TryWrite(string file, CroppedRaster raster)
     {
         try
         {
             Hosting.AtomicFile.Write(file, stream =>
             {
                 using var packed = new ZLibStream(stream, CompressionLevel.Fastest, leaveOpen: true);
+                var c = raster.Crop;
+                ReadOnlySpan<int> header = [c.X, c.Y, c.Width, c.Height];
+                packed.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(header));
                 packed.Write(raster.Pixels);
             });
         }

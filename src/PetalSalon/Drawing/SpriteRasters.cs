@@ -2,12 +2,15 @@ using PetalSalon.Platform.Rendering;
 
 namespace PetalSalon.Host.Drawing;
 
-/// <summary>A sprite's pixels with every mip level, ready to upload.</summary>
-public sealed record PreparedRaster(int Width, int Height, byte[][] Levels);
+/// <summary>A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's canvas.</summary>
+public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels)
+{
+    public bool IsBlank => Crop.IsEmpty;
+}
 
 /// <summary>
-/// Makes sprite rasters on worker threads, needing no graphics device, so the first scene's
-/// pictures can be read from the cache while the window is still being opened.
+/// Makes sprite rasters on worker threads, needing no graphics device, so pictures can be read
+/// from the cache while the window is still being opened, or before the scene that uses them.
 /// </summary>
 public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf)
 {
@@ -19,15 +22,21 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
         (Math.Clamp((int)MathF.Ceiling(sprite.Width * density - 1e-3f), 1, MaxSize),
          Math.Clamp((int)MathF.Ceiling(sprite.Height * density - 1e-3f), 1, MaxSize));
 
-    /// <summary>Starts the rasters ahead of need; <see cref="Take"/> later hands them over.</summary>
+    /// <summary>Starts the rasters ahead of need; <see cref="Take"/> later hands them over. Pictures made while the game runs have no file and are skipped.</summary>
     public void Prefetch(IEnumerable<Sprite> sprites, float density)
     {
-        foreach (var sprite in sprites)
+        foreach (var sprite in sprites.Where(s => !s.IsRuntime))
         {
             var (w, h) = PixelSize(sprite, density);
             if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;
             _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h));
         }
+    }
+
+    /// <summary>Drops rasters made ahead for sprites no longer expected, so they do not pile up in memory.</summary>
+    public void Forget(Predicate<string> unwanted)
+    {
+        foreach (var name in _ahead.Keys.Where(n => unwanted(n)).ToArray()) _ahead.Remove(name);
     }
 
     /// <summary>The raster of the sprite at the density: one made ahead at that size, or a new one.</summary>
@@ -47,13 +56,17 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
     private PreparedRaster Prepare(string path, int width, int height)
     {
         var raster = cache.GetOrDraw(path, width, height, SvgRasterizer.Rasterise);
-        var levels = new List<byte[]> { raster.Pixels };
-        var (w, h, pixels) = (width, height, raster.Pixels);
-        while (w > 1 || h > 1)
+        var levels = new List<byte[]>();
+        if (!raster.Crop.IsEmpty)
         {
-            (w, h, pixels) = MipChain.Half(w, h, pixels);
+            var (w, h, pixels) = (raster.Crop.Width, raster.Crop.Height, raster.Pixels);
             levels.Add(pixels);
+            while (w > 1 || h > 1)
+            {
+                (w, h, pixels) = MipChain.Half(w, h, pixels);
+                levels.Add(pixels);
+            }
         }
-        return new PreparedRaster(width, height, levels.ToArray());
+        return new PreparedRaster(width, height, raster.Crop, levels.ToArray());
     }
 }

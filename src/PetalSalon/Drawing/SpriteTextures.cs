@@ -6,28 +6,36 @@ using PetalSalon.Platform.Services;
 namespace PetalSalon.Host.Drawing;
 
 /// <summary>
-/// A texture per sprite, rasterised from its SVG at the window's pixel density. Rasters for a
-/// scene are made ahead on worker threads; a sprite drawn before its raster is ready waits for it,
-/// but a frame waits at most <see cref="FrameWait"/> in all, so a slow picture is left out until it
-/// arrives instead of holding the window still; one not ready after <see cref="PictureTimeLimit"/>
-/// is given up.
-/// When the density moves far from the one a texture was made at, a sharper one is made behind
-/// the scenes while the old one stays on screen.
+/// Sprite pictures on the device: the visible part of each SVG rasterised at the window's pixel
+/// density, small ones packed into shared atlas pages, large ones in a texture of their own.
+/// Rasters for a scene are made ahead on worker threads and uploaded a few per frame; a sprite
+/// drawn before its raster is ready waits for it, but a frame waits at most <see cref="FrameWait"/>
+/// in all, so a slow picture is left out until it arrives instead of holding the window still; one
+/// not ready after <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
+/// (a photo) are handed in whole. When the density moves far from the one a texture was made at,
+/// a sharper one is made behind the scenes while the old one stays on screen. Textures a new scene
+/// does not use are released (a photo too: each visit shows only the photos taken in it).
 /// </summary>
 public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters, EngineLog log) : IDisposable
 {
     private sealed class Entry
     {
-        public Texture2D? Texture;
+        public SpriteImage? Image;
+        public AtlasPage? Page;
+        public bool Blank;
         public float Density;
         public Task<PreparedRaster>? Pending;
         public float PendingDensity;
         public long PendingSince;
         public bool Failed;
+
+        public bool Ready => Image is not null || Blank;
     }
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
+    private readonly List<string> _released = new();
+    private readonly List<AtlasPage> _pages = new();
     private long _waitUntil;
 
     public static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(500);
@@ -36,25 +44,32 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Window pixels per world unit.</summary>
     public float Density { get; set; } = SpriteLibrary.PixelsPerUnit;
 
-    public int TextureCount => _entries.Count(e => e.Value.Texture is not null);
+    /// <summary>Atlas pages are larger on large screens, so a scene's small pictures still fit on one or two.</summary>
+    public int PageSize => Density > 108 ? 2048 : 1024;
 
-    /// <summary>The texture to draw the sprite with, or null when its picture cannot be drawn.</summary>
-    public Texture2D? Get(Sprite sprite)
+    /// <summary>Whether any raster asked for is still being made or waits to be uploaded.</summary>
+    public bool HasPending => _entries.Values.Any(e => e.Pending is not null);
+
+    /// <summary>Bytes of every texture held, mip levels included.</summary>
+    public long TextureBytes { get; private set; }
+
+    /// <summary>Where to draw the sprite from, or null when there is nothing to draw (a blank or unreadable picture).</summary>
+    public SpriteImage? Get(Sprite sprite)
     {
         if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
-        if (entry.Failed || sprite.IsRuntime) return entry.Texture;
-        if (entry.Texture is not null && !IsOff(entry.Density))
-            return entry.Texture;
-        if (entry.Texture is not null)
+        if (entry.Failed || sprite.IsRuntime) return entry.Image;
+        if (entry.Ready && !IsOff(entry.Density))
+            return entry.Image;
+        if (entry.Ready)
         {
             // Still usable: keep it on screen while a better one is made.
             Start(sprite, entry);
-            return entry.Texture;
+            return entry.Image;
         }
         Start(sprite, entry);
         var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
         if (((IAsyncResult)entry.Pending!).AsyncWaitHandle.WaitOne(left)) Finish(sprite.Name, entry);
-        return entry.Texture;
+        return entry.Image;
     }
 
     /// <summary>Starts rasterising every sprite that is missing or far off the current density.</summary>
@@ -63,7 +78,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var sprite in sprites)
         {
             if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
-            if (!entry.Failed && !sprite.IsRuntime && (entry.Texture is null || IsOff(entry.Density))) Start(sprite, entry);
+            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry.Density))) Start(sprite, entry);
         }
     }
 
@@ -71,20 +86,44 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public void Put(Sprite sprite, Texture2D texture)
     {
         if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
-        entry.Texture?.Dispose();
-        entry.Texture = texture;
+        Release(entry);
+        entry.Image = new SpriteImage(texture, texture.Width, texture.Height, new PixelRect(0, 0, texture.Width, texture.Height), 0, 0);
+        entry.Density = Density;
+        TextureBytes += SpriteImage.BytesOf(texture);
     }
 
-    /// <summary>Uploads the rasters the workers have finished; call on the drawing thread at the start of each frame.</summary>
-    public void UploadFinished()
+    /// <summary>Releases the textures of every sprite not in <paramref name="keep"/>.</summary>
+    public void Retain(IReadOnlySet<string> keep)
     {
+        foreach (var (name, entry) in _entries)
+        {
+            if (keep.Contains(name)) continue;
+            Release(entry);
+            _released.Add(name);
+        }
+        foreach (var name in _released) _entries.Remove(name);
+        _released.Clear();
+    }
+
+    /// <summary>
+    /// Uploads rasters the workers have finished, stopping once <paramref name="budgetMs"/> is spent
+    /// so a frame stays short; the rest go up on later frames. Call on the drawing thread at the
+    /// start of each frame.
+    /// </summary>
+    public void UploadFinished(double budgetMs = double.PositiveInfinity)
+    {
+        var started = Stopwatch.GetTimestamp();
         _waitUntil = DateTime.UtcNow.Ticks + FrameWait.Ticks;
         foreach (var (name, entry) in _entries)
         {
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
             else if (entry.Pending is not null && Stopwatch.GetElapsedTime(entry.PendingSince) > PictureTimeLimit) GiveUp(name, entry);
         }
-        foreach (var name in _finished) Finish(name, _entries[name]);
+        foreach (var name in _finished)
+        {
+            if (Stopwatch.GetElapsedTime(started).TotalMilliseconds > budgetMs) break;
+            Finish(name, _entries[name]);
+        }
         _finished.Clear();
     }
 
@@ -106,6 +145,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         entry.Pending = rasters.Take(sprite, Density);
     }
 
+    // The worker cannot be stopped; its result is simply never used.
+    private void GiveUp(string name, Entry entry)
+    {
+        entry.Pending = null;
+        if (!entry.Ready) entry.Failed = true;
+        log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
+    }
+
     private bool IsOffFrom(float density) => MathF.Abs(density - Density) > Density * 0.01f;
 
     private void Finish(string name, Entry entry)
@@ -119,29 +166,62 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         catch (Exception e)
         {
-            if (entry.Texture is null) entry.Failed = true;
+            if (!entry.Ready) entry.Failed = true;
             log.WriteOnce($"sprite {name} not drawn: {e.Message}");
             return;
         }
-        var texture = new Texture2D(device, prepared.Width, prepared.Height, mipmap: true, SurfaceFormat.Color);
+        Release(entry);
+        entry.Density = entry.PendingDensity;
+        entry.Blank = prepared.IsBlank;
+        if (prepared.IsBlank) return;
+        if (Math.Max(prepared.Crop.Width, prepared.Crop.Height) <= PageSize / 4 && AtlasPage.Takes(prepared) && PlaceOnPage(prepared, entry)) return;
+        var texture = new Texture2D(device, prepared.Crop.Width, prepared.Crop.Height, mipmap: true, SurfaceFormat.Color);
         for (var level = 0; level < Math.Min(texture.LevelCount, prepared.Levels.Length); level++)
             texture.SetData(level, null, prepared.Levels[level], 0, prepared.Levels[level].Length);
-        entry.Texture?.Dispose();
-        entry.Texture = texture;
-        entry.Density = entry.PendingDensity;
+        entry.Image = new SpriteImage(texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
+        TextureBytes += SpriteImage.BytesOf(texture);
     }
 
-    // The worker cannot be stopped; its result is simply never used.
-    private void GiveUp(string name, Entry entry)
+    private bool PlaceOnPage(PreparedRaster prepared, Entry entry)
     {
-        entry.Pending = null;
-        if (entry.Texture is null) entry.Failed = true;
-        log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
+        var page = _pages.Count > 0 && _pages[^1].Size == PageSize ? _pages[^1] : null;
+        if (page?.TryAdd(prepared) is not { } image)
+        {
+            page = new AtlasPage(device, PageSize);
+            if (page.TryAdd(prepared) is not { } fresh)
+            {
+                page.Dispose();
+                return false;
+            }
+            image = fresh;
+            _pages.Add(page);
+            TextureBytes += page.Bytes;
+        }
+        entry.Image = image;
+        entry.Page = page;
+        return true;
+    }
+
+    private void Release(Entry entry)
+    {
+        entry.Blank = false;
+        if (entry.Image is not { } image) return;
+        entry.Image = null;
+        if (entry.Page is { } page)
+        {
+            entry.Page = null;
+            if (!page.Free()) return;
+            _pages.Remove(page);
+            TextureBytes -= page.Bytes;
+            return;
+        }
+        TextureBytes -= SpriteImage.BytesOf(image.Texture);
+        image.Texture.Dispose();
     }
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values) entry.Texture?.Dispose();
+        foreach (var entry in _entries.Values) Release(entry);
         _entries.Clear();
     }
 }

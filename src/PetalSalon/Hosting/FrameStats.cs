@@ -11,8 +11,12 @@ public sealed class FrameStats
 
     private readonly List<double> _stepMs = new(1 << 14);
     private readonly List<double> _drawMs = new(1 << 14);
+    private readonly List<double> _frameMs = new(1 << 14);
+    private readonly List<double> _drawCalls = new(1 << 14);
     private readonly long[] _allocated = new long[SteadyFrames + 1];
     private readonly List<(int Scene, long Managed, long WorkingSet)> _loads = new();
+    private readonly List<(double SlowestMs, long TextureBytes)> _shown = new();
+    private double _measuringMs;
     private long _frames;
 
     public TimeSpan? FirstFrame { get; set; }
@@ -27,12 +31,28 @@ public sealed class FrameStats
 
     public void Draw(double ms) => _drawMs.Add(ms);
 
+    /// <summary>A whole frame from its update to its present, its draw calls, and the textures held while it showed.</summary>
+    public void Frame(double ms, long drawCalls, long textureBytes)
+    {
+        _drawCalls.Add(drawCalls);
+        // A scene's figures are taken inside its first frame; that time is ours, not the game's.
+        ms -= _measuringMs;
+        _measuringMs = 0;
+        _frameMs.Add(ms);
+        if (_shown.Count == 0) return;
+        var (slowest, bytes) = _shown[^1];
+        _shown[^1] = (Math.Max(slowest, ms), Math.Max(bytes, textureBytes));
+    }
+
     /// <summary>Memory once the scene is in, after a full collection so that loads compare fairly.</summary>
     public void SceneLoaded(int scene)
     {
+        var started = Stopwatch.GetTimestamp();
         var managed = GC.GetTotalMemory(forceFullCollection: true);
         using var self = Process.GetCurrentProcess();
         _loads.Add((scene, managed, self.WorkingSet64));
+        _shown.Add((0, 0));
+        _measuringMs += Milliseconds(started);
     }
 
     public IEnumerable<string> Report()
@@ -45,6 +65,12 @@ public sealed class FrameStats
         yield return string.Create(c, $"step ms p99: {Percentile(_stepMs, 0.99):0.000}");
         yield return string.Create(c, $"draw ms median: {Percentile(_drawMs, 0.5):0.000}");
         yield return string.Create(c, $"draw ms p99: {Percentile(_drawMs, 0.99):0.000}");
+        if (_frameMs.Count > 0)
+        {
+            yield return string.Create(c, $"frame ms median (update to present): {Percentile(_frameMs, 0.5):0.000}");
+            yield return string.Create(c, $"frame ms p99: {Percentile(_frameMs, 0.99):0.000}");
+            yield return string.Create(c, $"draw calls per frame median: {Percentile(_drawCalls, 0.5):0}, p99: {Percentile(_drawCalls, 0.99):0}");
+        }
         var window = (int)Math.Min(_frames - 1, SteadyFrames);
         if (window > 0)
         {
@@ -56,7 +82,13 @@ public sealed class FrameStats
         yield return $"gc gen1: {GC.CollectionCount(1)}";
         yield return $"gc gen2: {GC.CollectionCount(2)}";
         foreach (var (index, (scene, managed, workingSet)) in _loads.Index())
-            yield return string.Create(c, $"after load {index + 1} (scene {scene}) managed MB: {managed / 1048576.0:0.0}, working set MB: {workingSet / 1048576.0:0.0}");
+        {
+            var line = string.Create(c, $"after load {index + 1} (scene {scene}) managed MB: {managed / 1048576.0:0.0}, working set MB: {workingSet / 1048576.0:0.0}");
+            // Windowless runs draw nothing, so they have no frame or texture figures.
+            var (slowest, textures) = _shown[index];
+            if (_drawMs.Count > 0) line += string.Create(c, $", slowest frame ms: {slowest:0.0}, texture MB: {textures / 1048576.0:0.0}");
+            yield return line;
+        }
         using var self = Process.GetCurrentProcess();
         yield return string.Create(c, $"peak working set MB: {self.PeakWorkingSet64 / 1048576.0:0.0}");
     }

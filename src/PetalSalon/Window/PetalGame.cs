@@ -20,13 +20,16 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     public static readonly Color LetterboxColour = new(0x2E, 0x1F, 0x35);
 
     private readonly GraphicsDeviceManager _graphics;
-    private readonly GameSession _session;
+    private readonly Task<StartedGame> _starting;
     private readonly SdlClipboard? _clipboard;
-    private readonly SpriteRasters _rasters;
-    private readonly FixedStepper _stepper = new();
+    private readonly bool _startMuted;
+    private GameSession? _session;
+    private SpriteRasters? _rasters;
+    private readonly FixedStepper _stepper = new(stepAtOnce: true);
     private readonly DrawList _drawList = new();
     private SdlInputWatch? _input;
     private SpriteTextures? _textures;
+    private SceneTextures? _sceneTextures;
     private readonly TextDrawer _text;
     private DrawListRenderer? _renderer;
     private FrameGrabber? _grabber;
@@ -38,14 +41,16 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
+    private long _frameStarted;
 
+    /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
     /// <param name="clipboard">The clipboard to switch on once SDL is up; none in scripted runs.</param>
-    public PetalGame(GameSession session, HostOptions options, SdlClipboard? clipboard, TextDrawer text, SpriteRasters rasters)
+    public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard, TextDrawer text)
     {
-        _session = session;
+        _starting = starting;
         _clipboard = clipboard;
         _text = text;
-        _rasters = rasters;
+        _startMuted = options.Mute;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -62,8 +67,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Activated += (_, _) => _sound?.Continue();
         Deactivated += (_, _) => _sound?.Suspend();
-        if (options.Mute) session.Engine.Audio.Muted = true;
     }
+
+    private GameSession Session => _session ?? throw new InvalidOperationException("the game has not started");
 
     private Letterbox Box => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
@@ -76,11 +82,19 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (SdlNative.CurrentVideoDriver() is not ("x11" or "wayland" or "cocoa" or "windows"))
             throw new DisplayException($"no screen to show the game on (video driver \"{SdlNative.CurrentVideoDriver() ?? "none"}\")");
         WindowOpened = true;
+        ((IAsyncResult)_starting).AsyncWaitHandle.WaitOne();
+        if (!_starting.IsCompletedSuccessfully)
+        {
+            Exit();
+            return;
+        }
+        (_session, _rasters) = (_starting.Result.Session, _starting.Result.Rasters);
+        if (_startMuted) Session.Engine.Audio.Muted = true;
         base.Initialize();
         if (_startFullScreen) SetFullScreen(true);
         _input = new SdlInputWatch();
         if (_clipboard is not null) _clipboard.Ready = true;
-        var engine = _session.Engine;
+        var engine = Session.Engine;
         _voices = MonoGameVoices.TryOpen(engine.Sounds.PathOf, engine.Log);
         if (_voices is not null) _sound = new SoundMirror(_voices);
         ApplyMute();
@@ -88,18 +102,21 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var engine = _session.Engine;
-        _textures = new SpriteTextures(GraphicsDevice, _rasters, engine.Log) { Density = Box.PixelsPerUnit };
+        var engine = Session.Engine;
+        _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
+        _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text);
         _grabber = new FrameGrabber(GraphicsDevice);
     }
 
     protected override void Update(GameTime gameTime)
     {
-        if (_session.Finished)
+        _frameStarted = Stopwatch.GetTimestamp();
+        if (_session is null) return;
+        if (Session.Finished)
         {
             // A capture asked for on the last frame is still drawn before leaving.
-            if (!_session.Capture.HasPending) Exit();
+            if (!Session.Capture.HasPending) Exit();
             return;
         }
         HandleKeys();
@@ -108,11 +125,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         FeedPointer();
         var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
-        for (var i = 0; i < steps && !_session.Finished && !_session.Capture.HasPending; i++) _session.Step();
-        _sound?.Sync(_session.Engine.Audio.Sources);
+        for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++) Session.Step();
+        _sound?.Sync(Session.Engine.Audio.Sources);
         ApplyMute();
-        IsMouseVisible = _session.Engine.Pointer.CursorVisible;
-        if (steps == 0 && !_session.Capture.HasPending)
+        IsMouseVisible = Session.Engine.Pointer.CursorVisible;
+        if (steps == 0 && !Session.Capture.HasPending)
         {
             // Nothing new to show: give the time back instead of drawing the same frame again.
             SuppressDraw();
@@ -123,40 +140,45 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (_session is null) return;
         var box = Box;
-        var engine = _session.Engine;
+        var engine = Session.Engine;
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
-        if (_session.TakeSceneLoaded()) textures.Prefetch(engine.Sprites.Loaded);
-        textures.UploadFinished();
+        if (Session.TakeSceneLoaded()) _sceneTextures!.SceneLoaded();
+        _sceneTextures!.Frame();
 
-        var grabbing = _session.Capture.HasPending;
-        var photo = _session.Capture.PhotoPending;
+        var grabbing = Session.Capture.HasPending;
+        var photo = Session.Capture.PhotoPending;
         var started = Stopwatch.GetTimestamp();
         var back = GraphicsDevice.PresentationParameters;
         if (grabbing) _grabber!.Begin(back.BackBufferWidth, back.BackBufferHeight);
         GraphicsDevice.Clear(LetterboxColour);
         engine.BuildDrawList(_drawList, overlays: !photo);
         _renderer!.Draw(_drawList, box, engine.Camera);
-        _session.Stats?.Draw(FrameStats.Milliseconds(started));
+        Session.Stats?.Draw(FrameStats.Milliseconds(started));
         if (grabbing) WriteCaptures(_grabber!.End(), back.BackBufferWidth, back.BackBufferHeight);
         base.Draw(gameTime);
     }
 
     protected override void EndDraw()
     {
+        // The device counts draw calls until the present.
+        var drawCalls = GraphicsDevice.Metrics.DrawCount;
         base.EndDraw();
+        if (_session is null) return;
+        Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes);
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
-        if (_session.Stats is not null) _session.Stats.FirstFrame = sinceStart;
+        if (Session.Stats is not null) Session.Stats.FirstFrame = sinceStart;
     }
 
     private void WriteCaptures(byte[] pixels, int width, int height)
     {
-        var capture = _session.Capture;
-        var log = _session.Engine.Log;
+        var capture = Session.Capture;
+        var log = Session.Engine.Log;
         foreach (var (path, isPhoto) in capture.TakePending())
         {
             try
@@ -179,7 +201,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     /// <summary>The saved photo becomes the picture of the game's photo card.</summary>
     private void ShowPhoto(string path)
     {
-        if (!_session.Engine.Sprites.TryGet(PetalSalon.Game.GameBootstrap.PhotoSprite, out var sprite)) return;
+        if (!Session.Engine.Sprites.TryGet(PetalSalon.Game.GameBootstrap.PhotoSprite, out var sprite)) return;
         using var file = File.OpenRead(path);
         _textures!.Put(sprite, Texture2D.FromStream(GraphicsDevice, file));
     }
@@ -196,7 +218,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             var window = e.Normalised
                 ? new System.Numerics.Vector2(e.X * back.BackBufferWidth, e.Y * back.BackBufferHeight)
                 : new System.Numerics.Vector2(e.X * toPixels.X, e.Y * toPixels.Y);
-            _session.Engine.Pointer.Enqueue(e.Kind, box.ToGame(window));
+            Session.Engine.Pointer.Enqueue(e.Kind, box.ToGame(window));
         }
     }
 
@@ -206,13 +228,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         {
             if (key.Scancode == SdlNative.ScancodeF11 || (key.Alt && key.Scancode == SdlNative.ScancodeReturn)) SetFullScreen(!_fullScreen);
             if (key.Scancode == SdlNative.ScancodeEscape) SetFullScreen(false);
-            if (key.Scancode == SdlNative.ScancodeM) _session.Engine.Audio.Muted = !_session.Engine.Audio.Muted;
+            if (key.Scancode == SdlNative.ScancodeM) Session.Engine.Audio.Muted = !Session.Engine.Audio.Muted;
         }
     }
 
     private void ApplyMute()
     {
-        var muted = _session.Engine.Audio.Muted;
+        var muted = Session.Engine.Audio.Muted;
         if (_voices is null || muted == _muted) return;
         _muted = muted;
         MonoGameVoices.Muted = muted;

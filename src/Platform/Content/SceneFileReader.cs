@@ -38,6 +38,7 @@ public sealed class SceneFileReader
     private readonly ComponentRegistry _registry;
     private readonly SpriteLibrary _sprites;
     private readonly SoundLibrary _sounds;
+    private readonly HashSet<Sprite> _named = new();
     private readonly NullabilityInfoContext _nullability = new();
     private int _includes;
     private int _objects;
@@ -63,10 +64,11 @@ public sealed class SceneFileReader
     public IScenePlan Read(string relativeFile)
     {
         var pending = new List<PendingReference>();
+        _named.Clear();
         _includes = 0;
         _objects = 0;
         var roots = ReadObjects(relativeFile, null, new Dictionary<string, JsonElement>(), pending, [relativeFile]);
-        var plan = new ScenePlan(roots);
+        var plan = new ScenePlan(roots, _named.ToArray());
         var byName = ResolveReferences(plan, pending);
         new LookupCheck(_registry, byName).Run(plan.Roots);
         return plan;
@@ -306,7 +308,9 @@ public sealed class SceneFileReader
     private Sprite ReadSprite(JsonElement v)
     {
         var name = Text(v);
-        return _sprites.TryGet(name, out var sprite) ? sprite : throw new FormatException($"no sprite \"{Shorten(name)}\"");
+        if (!_sprites.TryGet(name, out var sprite)) throw new FormatException($"no sprite \"{Shorten(name)}\"");
+        _named.Add(sprite);
+        return sprite;
     }
 
     /// <summary>A string value; null or any other kind is refused.</summary>

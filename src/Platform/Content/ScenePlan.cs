@@ -39,9 +39,11 @@ internal sealed class NodePlan
 }
 
 /// <summary>A scene file read and checked whole: building it cannot fail on content.</summary>
-internal sealed class ScenePlan(List<NodePlan> roots) : IScenePlan
+internal sealed class ScenePlan(List<NodePlan> roots, IReadOnlyCollection<Rendering.Sprite> sprites) : IScenePlan
 {
     public List<NodePlan> Roots { get; } = roots;
+
+    public IReadOnlyCollection<Rendering.Sprite> Sprites { get; } = sprites;
 
     public void Build(Engine engine)
     {

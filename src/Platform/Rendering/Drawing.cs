@@ -77,6 +77,16 @@ public sealed class Drawing
         }
     }
 
+    /// <summary>Adds every picture a live renderer or particle system holds, shown or not (kept objects included).</summary>
+    public void CollectSprites(ISet<Sprite> into)
+    {
+        foreach (var s in _sprites)
+            if (s.Sprite is not null) into.Add(s.Sprite);
+        var systems = _engine.Particles.Systems;
+        for (var i = 0; i < systems.Count; i++)
+            foreach (var sprite in systems[i].Sprites) into.Add(sprite);
+    }
+
     // Hidden indicators sit at scale 0: nothing to draw.
     private static bool IsFlat(Scenes.Transform t)
     {

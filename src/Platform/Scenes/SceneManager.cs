@@ -15,6 +15,9 @@ public interface IScenePlan
 {
     /// <summary>Creates the scene's objects; never fails half-way, since the plan was checked.</summary>
     void Build(Engine engine);
+
+    /// <summary>The pictures the scene names, so a host can prepare them before the scene is shown.</summary>
+    IReadOnlyCollection<Rendering.Sprite> Sprites => [];
 }
 
 /// <summary>Scenes by build index. A load replaces the current scene at the end of the frame.</summary>

@@ -1,24 +1,55 @@
 #!/usr/bin/env bash
-# Measures the host: time to the first frame (cold and warm raster cache), time per frame on a
-# full scene, and memory across scene loads. Needs xvfb-run. Prints the game's own --stats lines.
+# Measures the host: time to the first frame beside a raw MonoGame window, the face-cleaning
+# stage on software OpenGL with two render threads, and the slowest frame and texture memory at
+# every scene change at 1280x720 and 3840x2160, with a cold and a warm raster cache. Needs
+# xvfb-run. Usage: measure.sh [APPDIR] (a published build to measure; default: publish this tree).
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$here/../../.."
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
-dotnet publish "$root/src/PetalSalon" -c Release -o "$data/app" >/dev/null
-game=("$data/app/PetalSalon" --data-dir "$data/d" --stats)
-screen=(xvfb-run -a -s "-screen 0 1280x720x24")
+app="${1:-}"
+if [[ -z "$app" ]]; then
+  app="$data/app"
+  dotnet publish "$root/src/PetalSalon" -c Release -o "$app" >/dev/null
+fi
+dotnet publish "$root/bench/RawSpriteBatch" -c Release -o "$data/raw" >/dev/null
+export ALSOFT_DRIVERS=null
+game=("$app/PetalSalon" --stats --mute)
+raw=("$data/raw/RawSpriteBatch")
+on_screen() { local size=$1; shift; xvfb-run -a -s "-screen 0 ${size}x24" "$@"; }
+field() { sed -n "s/^$1: //p"; }
+median() { sort -n | sed -n "$(( ($1 + 1) / 2 ))p"; }
 
-first_frame() { "${screen[@]}" "${game[@]}" --frames 3 "$@" 2>/dev/null | sed -n 's/^first frame after process start ms: //p'; }
-echo "first frame, cold cache ms: $(first_frame)"
-echo "first frame, warm cache ms: $(for _ in 1 2 3 4 5; do first_frame; done | sort -n | sed -n 3p) (median of 5)"
-echo "first frame at 1920x1080, cold for that size ms: $(xvfb-run -a -s '-screen 0 1920x1080x24' "${game[@]}" --window 1920x1080 --frames 3 2>/dev/null | sed -n 's/^first frame after process start ms: //p')"
+echo "-- first frame after process start ms, 1280x720, warm cache (median of 5; game and raw program in turn)"
+for _ in 1 2 3 4 5; do
+  on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --frames 3 2>/dev/null | field "first frame after process start ms" >>"$data/game.txt"
+  on_screen 1280x720 "${raw[@]}" --first-frame 2>/dev/null | field "first frame after process start ms" >>"$data/raw.txt"
+done
+echo "game: $(median 5 <"$data/game.txt")  raw MonoGame: $(median 5 <"$data/raw.txt")"
 
-echo "-- face cleaning stage, 20 s in a window"
-"${screen[@]}" "${game[@]}" --scene 4 --frames 1200 2>/dev/null | grep -E "^(draws|step|draw|allocated|gc)"
+echo "-- face cleaning frame, CPU per draw: the game's draw and the raw program's, same sprites and sizes"
+on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --scene 4 --frames 1200 2>/dev/null | grep "^draw ms median" | sed 's/^/game /'
+on_screen 1280x720 "${raw[@]}" --content "$app/content" --scene 4 --at 50 --frames 1200 2>/dev/null | grep -E "^(sprites|draw ms median)" | sed 's/^/raw /'
 
-echo "-- twelve scene loads, headless"
-"${game[@]}" --headless --scene 1 --script "$here/scene_loads.jsonl" | grep -E "^(script|after load|peak)"
-echo "-- twelve scene loads, in a window"
-"${screen[@]}" "${game[@]}" --scene 1 --script "$here/scene_loads.jsonl" 2>&1 | grep -E "^(script|after load|peak|  saw)"
+echo "-- face cleaning played through at 1280x720, LP_NUM_THREADS=2 (frames shown per second of game time)"
+LP_NUM_THREADS=2 on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --script "$root/tests/scripts/face_cleaning.jsonl" 2>/dev/null \
+  >"$data/face.txt" || true
+grep -E "^(script|draw ms|frame ms)" "$data/face.txt"
+echo "fps: $(awk -F': ' '/^frames:/{f=$2} /^draws:/{d=$2} END{printf "%.1f", d * 60 / f}' "$data/face.txt")"
+
+echo "-- the selection's burst at 1280x720: draw calls per frame"
+on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --script "$root/tests/scripts/selection.jsonl" 2>/dev/null | grep -E "^(script|draw calls)"
+
+for size in 1280x720 3840x2160; do
+  for cache in cold warm; do
+    echo "-- twelve scene loads at $size, $cache cache"
+    [[ $cache == cold ]] && rm -rf "$data/$size"
+    on_screen "$size" "${game[@]}" --window "$size" --data-dir "$data/$size" --scene 1 --script "$here/scene_loads.jsonl" 2>/dev/null \
+      | grep -E "^(script|frame ms|after load|peak)"
+  done
+done
+
+echo "-- 108 scene loads at 3840x2160, warm cache: the first round and the last load"
+on_screen 3840x2160 "${game[@]}" --window 3840x2160 --data-dir "$data/3840x2160" --scene 1 --script "$here/hundred_loads.jsonl" 2>/dev/null \
+  | grep -E "^(script|after load|peak)" | awk 'NR <= 14 || /^peak/ { print; next } { last = $0 } /^after load 108 / { print }'

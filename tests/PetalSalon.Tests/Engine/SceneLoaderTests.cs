@@ -128,6 +128,25 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_plan_names_the_pictures_of_its_own_scene_so_a_host_can_prepare_them()
+    {
+        var engine = EngineWith("""
+            { "objects": [
+              { "include": "shared/pic.json", "vars": { "pic": "dot" } },
+              { "name": "fizz", "components": [ { "type": "ParticleSystem", "Sprites": ["star", "dot"] } ] }
+            ] }
+            """, ("shared/pic.json", """{ "objects": [ { "name": "pic", "components": [ { "type": "SpriteRenderer", "Sprite": "$pic" } ] } ] }"""));
+        foreach (var name in new[] { "dot", "star" }) engine.Sprites.Define(name, 1, 1);
+        Assert.Equal(["box"], engine.Scenes.Source!.Prepare(0).Sprites.Select(s => s.Name));
+        Assert.Equal(["dot", "star"], engine.Scenes.Source.Prepare(1).Sprites.Select(s => s.Name).Order());
+
+        engine.Scenes.LoadNow(1);
+        var held = new HashSet<Sprite>();
+        engine.Drawing.CollectSprites(held);
+        Assert.Equal(["dot", "star"], held.Select(s => s.Name).Order());
+    }
+
+    [Fact]
     public void Load_replaces_the_scene_at_the_end_of_the_frame()
     {
         var engine = EngineWith(Room("\"components\": [ { \"type\": \"SpriteRenderer\", \"Sprite\": \"box\" } ]"));

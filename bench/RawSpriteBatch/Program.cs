@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using PetalSalon.Game;
+using PetalSalon.Host.Drawing;
+using PetalSalon.Host.Window;
+using PetalSalon.Platform.Rendering;
+
+// The floor the game is measured against: a plain MonoGame DesktopGL window with one SpriteBatch.
+//   --first-frame             opens the window, shows one cleared frame, prints the time since process start
+//   --scene N --at F          draws the sprites of the game's frame F of scene N (full-canvas textures, the
+//                             sizes the game uses) for --frames frames and prints the CPU time per frame
+// Usage: dotnet run -c Release --project bench/RawSpriteBatch -- [--window WxH] [--content DIR] ...
+
+var options = Options.Parse(args);
+using var game = new RawGame(options);
+game.Run();
+return 0;
+
+sealed record Options(bool FirstFrameOnly, int Width, int Height, int Scene, int At, int Frames, string Content)
+{
+    public static Options Parse(string[] args)
+    {
+        string? Value(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+        var size = (Value("--window") ?? "1280x720").Split('x').Select(int.Parse).ToArray();
+        return new Options(args.Contains("--first-frame"), size[0], size[1], int.Parse(Value("--scene") ?? "4"),
+            int.Parse(Value("--at") ?? "50"), int.Parse(Value("--frames") ?? "1200"),
+            Value("--content") ?? Path.Combine(AppContext.BaseDirectory, "content"));
+    }
+}
+
+/// <summary>One sprite as SpriteBatch.Draw takes it.</summary>
+readonly record struct Placed(Texture2D Texture, Vector2 At, Color Colour, float Rotation, Vector2 Origin, Vector2 Scale);
+
+sealed class RawGame : Microsoft.Xna.Framework.Game
+{
+    private readonly Options _options;
+    private readonly List<Placed> _sprites = new();
+    private readonly List<double> _frameMs = new();
+    private SpriteBatch? _batch;
+    private int _frames;
+
+    public RawGame(Options options)
+    {
+        _options = options;
+        _ = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = false;
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        if (!_options.FirstFrameOnly) LaySprites();
+    }
+
+    // The game's own draw list for that frame, turned into plain draws once.
+    private void LaySprites()
+    {
+        var engine = GameBootstrap.Create(new GameOptions { ContentRoot = _options.Content, StartScene = _options.Scene, Seed = 1 });
+        for (var i = 0; i < _options.At; i++) engine.Step();
+        var list = new DrawList();
+        engine.BuildDrawList(list);
+        var box = Letterbox.Fit(_options.Width, _options.Height);
+        var textures = new Dictionary<string, Texture2D>();
+        foreach (var item in list.AsSpan())
+        {
+            if (item.Kind != DrawKind.Sprite || item.Sprite is not { } sprite || item.Colour.A <= 0) continue;
+            if (!textures.TryGetValue(sprite.Name, out var texture))
+            {
+                var (w, h) = SpriteRasters.PixelSize(sprite, box.PixelsPerUnit);
+                var raster = SvgRasterizer.Rasterise(engine.Sprites.PathOf(sprite.Name), w, h);
+                texture = new Texture2D(GraphicsDevice, w, h, mipmap: true, SurfaceFormat.Color);
+                texture.SetData(raster.Pixels);
+                textures[sprite.Name] = texture;
+            }
+            var at = box.ToWindow(engine.Camera.WorldToScreen(new System.Numerics.Vector3(item.Position, 0)));
+            var scale = new Vector2(sprite.Width * box.PixelsPerUnit * item.Scale.X / texture.Width, sprite.Height * box.PixelsPerUnit * item.Scale.Y / texture.Height);
+            _sprites.Add(new Placed(texture, new Vector2(at.X, at.Y), DrawListRenderer.Premultiplied(item.Colour),
+                -MathHelper.ToRadians(item.RotationDegrees), new Vector2(texture.Width / 2f, texture.Height / 2f), scale));
+        }
+        Console.WriteLine($"sprites: {_sprites.Count}, textures: {textures.Count}");
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var started = Stopwatch.GetTimestamp();
+        GraphicsDevice.Clear(Color.Black);
+        _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        foreach (var s in _sprites) _batch.Draw(s.Texture, s.At, null, s.Colour, s.Rotation, s.Origin, s.Scale, SpriteEffects.None, 0);
+        _batch.End();
+        _frameMs.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_frames++ == 0)
+        {
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame after process start ms: {(DateTime.Now - self.StartTime).TotalMilliseconds:0}"));
+        }
+        if (_options.FirstFrameOnly || _frames >= _options.Frames)
+        {
+            var sorted = _frameMs.Order().ToArray();
+            if (!_options.FirstFrameOnly)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw ms median: {sorted[sorted.Length / 2]:0.000}"));
+            Exit();
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using Microsoft.Xna.Framework.Graphics;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace PetalSalon.Host.Drawing;
+
+/// <summary>
+/// One texture holding many small sprites, so a frame binds a handful of textures and a particle
+/// system's pictures draw from one. Each picture sits on the crop grid with a border of its own
+/// edge pixels repeated, so filtering and the first mip levels read what they would read from a
+/// texture of its own. That holds only where the picture's own texture has whole mip levels, so
+/// a page takes only canvases a multiple of <see cref="Whole"/> pixels both ways. Shelves fill
+/// top to bottom; a freed place is not reused, and the page is released with its last picture.
+/// </summary>
+public sealed class AtlasPage : IDisposable
+{
+    /// <summary>The border around each picture.</summary>
+    public const int Border = ContentCrop.Grid;
+
+    /// <summary>Mip levels 0 to 3 read exactly the picture's own pixels; coarser ones mix neighbours, as in any atlas.</summary>
+    private const int ExactLevels = 4;
+
+    public const int Whole = 1 << (ExactLevels - 1);
+
+    public static bool Takes(PreparedRaster prepared) =>
+        prepared.CanvasWidth % Whole == 0 && prepared.CanvasHeight % Whole == 0 && prepared.Levels.Length >= ExactLevels;
+
+    private readonly Texture2D _texture;
+    private readonly byte[] _coarse;
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    public AtlasPage(GraphicsDevice device, int size)
+    {
+        Size = size;
+        _texture = new Texture2D(device, size, size, mipmap: true, SurfaceFormat.Color);
+        _coarse = new byte[size / Whole * (size / Whole) * 4];
+        Bytes = SpriteImage.BytesOf(_texture);
+    }
+
+    public int Size { get; }
+    public long Bytes { get; }
+    public int Live { get; private set; }
+
+    /// <summary>Places the picture, or returns null when the page has no room left for it.</summary>
+    public SpriteImage? TryAdd(PreparedRaster prepared)
+    {
+        var (w, h) = (RoundUp(prepared.Crop.Width) + 2 * Border, RoundUp(prepared.Crop.Height) + 2 * Border);
+        if (w > Size || h > Size) return null;
+        if (_shelfX + w > Size) (_shelfX, _shelfY, _shelfHeight) = (0, _shelfY + _shelfHeight, 0);
+        if (_shelfY + h > Size) return null;
+        var (x, y) = (_shelfX, _shelfY);
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        Write(prepared, x, y, w, h);
+        Live++;
+        return new SpriteImage(_texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, x + Border, y + Border);
+    }
+
+    /// <summary>Forgets one picture; true when the page is empty and has been released.</summary>
+    public bool Free()
+    {
+        if (--Live > 0) return false;
+        Dispose();
+        return true;
+    }
+
+    private void Write(PreparedRaster prepared, int x, int y, int w, int h)
+    {
+        byte[] slot = [];
+        for (var level = 0; level < ExactLevels; level++)
+        {
+            // Each level repeats its own edge texels, as a texture of its own would clamp at that level.
+            slot = Bordered(prepared.Levels[level], prepared.Crop.Width >> level, prepared.Crop.Height >> level, w >> level, h >> level, Border >> level);
+            _texture.SetData(level, new XnaRectangle(x >> level, y >> level, w >> level, h >> level), slot, 0, slot.Length);
+        }
+        // The coarser levels are made again from the last exact one, which the page keeps.
+        var coarse = Size / Whole;
+        for (var row = 0; row < h / Whole; row++)
+            Buffer.BlockCopy(slot, row * (w / Whole) * 4, _coarse, ((y / Whole + row) * coarse + x / Whole) * 4, w / Whole * 4);
+        var (cw, ch, pixels) = (coarse, coarse, _coarse);
+        for (var level = ExactLevels; level < _texture.LevelCount; level++)
+        {
+            (cw, ch, pixels) = MipChain.Half(cw, ch, pixels);
+            _texture.SetData(level, null, pixels, 0, pixels.Length);
+        }
+    }
+
+    /// <summary>The picture with its edge pixels repeated outwards to fill a slot of w x h, the picture <paramref name="border"/> in.</summary>
+    private static byte[] Bordered(byte[] pixels, int width, int height, int w, int h, int border)
+    {
+        var slot = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var from = Math.Clamp(y - border, 0, height - 1) * width * 4;
+            var to = y * w * 4;
+            Buffer.BlockCopy(pixels, from, slot, to + border * 4, width * 4);
+            for (var x = 0; x < border; x++) Buffer.BlockCopy(pixels, from, slot, to + x * 4, 4);
+            var last = from + (width - 1) * 4;
+            for (var x = border + width; x < w; x++) Buffer.BlockCopy(pixels, last, slot, to + x * 4, 4);
+        }
+        return slot;
+    }
+
+    private static int RoundUp(int n) => (n + Border - 1) / Border * Border;
+
+    public void Dispose() => _texture.Dispose();
+}

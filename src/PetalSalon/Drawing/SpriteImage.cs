@@ -1,0 +1,19 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace PetalSalon.Host.Drawing;
+
+/// <summary>
+/// Where a sprite's pixels are on the graphics device: the visible part <see cref="Crop"/> of its
+/// canvas, stored in <see cref="Texture"/> with its top-left corner at <see cref="InTextureX"/>, <see cref="InTextureY"/>.
+/// </summary>
+public sealed record SpriteImage(Texture2D Texture, int CanvasWidth, int CanvasHeight, PixelRect Crop, int InTextureX, int InTextureY)
+{
+    /// <summary>Bytes on the device with every mip level.</summary>
+    public static long BytesOf(Texture2D texture)
+    {
+        long bytes = 0;
+        for (int level = 0, w = texture.Width, h = texture.Height; level < texture.LevelCount; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            bytes += (long)w * h * 4;
+        return bytes;
+    }
+}
