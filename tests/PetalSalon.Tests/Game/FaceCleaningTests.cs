@@ -11,17 +11,11 @@ namespace PetalSalon.Tests.Game;
 [Collection("game state")]
 public class FaceCleaningTests
 {
-    private static void Play(Platform.Engine engine, string script)
-    {
-        var runner = Content.RunScript(script, engine);
-        Assert.True(runner.Status == ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
-    }
-
     [Fact]
     public void Soap_progress_lives_in_the_alphas_across_holds()
     {
         var engine = Content.Game(4);
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"wait","frames":2}
             {"do":"press","at":"soap"}
             {"do":"move","to":"rct1","frames":1}
@@ -43,7 +37,7 @@ public class FaceCleaningTests
     public void Soap_sound_starts_once_per_hold_and_plays_on_outside_the_face()
     {
         var engine = Content.Game(4);
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"wait","frames":2}
             {"do":"press","at":"soap"}
             {"do":"expect","silent":"soap_s"}
@@ -69,7 +63,7 @@ public class FaceCleaningTests
         engine.Step();
         var controller = engine.Objects.Require("cleaning").Require<PetalSalon.Game.Stages.cleaning>();
         controller.next_btn(); // the colour choice, without washing the face first
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"wait","seconds":1.4}
             {"do":"tap","at":"button:green_btn"}
             {"do":"expect","playing":"come_s"}
@@ -88,7 +82,7 @@ public class FaceCleaningTests
     {
         var engine = Content.Game(4);
         engine.Destroy(engine.Objects.Require("taskparticles_my"));
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"wait","frames":2}
             {"do":"press","at":"soap"}
             {"do":"move","to":"rct1","frames":1}

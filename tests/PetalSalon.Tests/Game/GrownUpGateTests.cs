@@ -10,12 +10,6 @@ namespace PetalSalon.Tests.Game;
 [Collection("game state")]
 public class GrownUpGateTests
 {
-    private static void Passes(string script, PetalSalon.Platform.Engine engine)
-    {
-        var runner = Content.RunScript(script, engine);
-        Assert.True(runner.Status == ScriptStatus.Passed, runner.Report);
-    }
-
     [Theory]
     [InlineData("right", true)]
     [InlineData("wrong", false)]
@@ -24,14 +18,14 @@ public class GrownUpGateTests
     {
         var engine = Content.Game(1);
         engine.Step();
-        Passes($$"""
+        Content.Play(engine, $$"""
             {"do":"tap","at":"button:privacypolicy"}
             {"do":"expect","gate":true,"opened":false}
             {"do":"tap","at":"button:like"}
             {"do":"expect","gate":true,"opened":false,"scene":1}
             {"do":"tap","at":"gate:{{answer}}"}
             {"do":"expect","gate":false,"opened":{{(opens ? "\"" + Settings.PrivacyPolicyUrl + "\"" : "false")}}}
-            """, engine);
+            """);
         var urls = Assert.IsType<RecordingUrlOpener>(engine.Services.Urls).Opened;
         Assert.Equal(opens ? [Settings.PrivacyPolicyUrl] : [], urls);
     }
@@ -42,20 +36,20 @@ public class GrownUpGateTests
         var engine = Content.Game(1);
         engine.Step();
         // Play lies under the card: while the gate shows it must not start the game.
-        Passes("""
+        Content.Play(engine, """
             {"do":"tap","at":"button:like"}
             {"do":"tap","at":"world:0,-3.2"}
             {"do":"tap","at":"world:-6,3"}
             {"do":"wait","seconds":2}
             {"do":"expect","gate":true,"scene":1,"opened":false}
-            """, engine);
+            """);
     }
 
     [Fact]
     public void An_advert_picture_goes_through_the_gate_first()
     {
         var engine = Content.Game(1);
-        Passes("""
+        Content.Play(engine, """
             {"do":"wait","seconds":1.1}
             {"do":"tap","at":"button:btn"}
             {"do":"expect","advert":true}
@@ -63,7 +57,7 @@ public class GrownUpGateTests
             {"do":"expect","gate":true,"advert":true,"opened":false}
             {"do":"tap","at":"gate:right"}
             {"do":"expect","gate":false,"opened":"https://play.google.com/store/apps/details?id=com.petalstudio.mirrormagic"}
-            """, engine);
+            """);
     }
 
     [Fact]
@@ -71,9 +65,9 @@ public class GrownUpGateTests
     {
         var engine = GameBootstrap.Create(new GameOptions { ContentRoot = Content.ContentRoot, StartScene = 1, GrownUpGate = false });
         engine.Step();
-        Passes("""
+        Content.Play(engine, """
             {"do":"tap","at":"button:like"}
             {"do":"expect","gate":false,"opened":true}
-            """, engine);
+            """);
     }
 }

@@ -24,12 +24,6 @@ public class MakeupTests
         return engine;
     }
 
-    private static void Play(Engine engine, string script)
-    {
-        var runner = Content.RunScript(script, engine);
-        Assert.True(runner.Status == Platform.Scripting.ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
-    }
-
     /// <summary>Holds the tool so that its tip rests on the zone's centre (or anywhere else).</summary>
     private static void RestTip(Engine engine, string tool, Vector2 at)
     {
@@ -108,14 +102,14 @@ public class MakeupTests
         var engine = Stage();
         if (tool == "tool11") { collision.leftcheek = firstDone; collision.rightcheek = secondDone; engine.Objects.Require("tool11").Add<Drag>(); }
         else { collision.lefteye = firstDone; collision.righteye = secondDone; }
-        Play(engine, $$"""
+        Content.Play(engine, $$"""
             {"do":"wait","frames":1}
             {"do":"press","at":"{{tool}}"}
             {"do":"move","to":"world:5,3","frames":5}
             """);
         Assert.Equal(new Vector3(firstX, firstX == 0 ? 0 : 0.5f, 0), engine.Objects.Require(first).Transform.LocalScale);
         Assert.Equal(new Vector3(secondX, secondX == 0 ? 0 : 0.5f, 0), engine.Objects.Require(second).Transform.LocalScale);
-        Play(engine, """{"do":"release"}""");
+        Content.Play(engine, """{"do":"release"}""");
         Assert.Equal(Vector3.Zero, engine.Objects.Require(first).Transform.LocalScale);
         Assert.Equal(Vector3.Zero, engine.Objects.Require(second).Transform.LocalScale);
     }
@@ -146,7 +140,7 @@ public class MakeupTests
         var engine = Stage();
         Assert.False(HasDrag(engine, "tool11"));
         Assert.False(engine.Objects.Require("tool3").Require<ToolkitButton>().Enabled);
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"tap","at":"tool3"}
             {"do":"expect","inactive":"upper_bar"}
             """);

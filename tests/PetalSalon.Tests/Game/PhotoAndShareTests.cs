@@ -10,12 +10,6 @@ namespace PetalSalon.Tests.Game;
 [Collection("game state")]
 public class PhotoAndShareTests
 {
-    private static void Play(Engine engine, string script)
-    {
-        var runner = Content.RunScript(script, engine);
-        Assert.True(runner.Status == Platform.Scripting.ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
-    }
-
     private static Engine Stage(RecordingScreenCapture? capture = null)
     {
         var services = new EngineServices { Capture = capture ?? new RecordingScreenCapture { DataFolder = "/data", KeptFolder = "/pictures/Petal Salon" } };
@@ -28,7 +22,7 @@ public class PhotoAndShareTests
     public void A_photo_hides_the_buttons_flies_in_and_a_tap_on_it_brings_them_back()
     {
         var engine = Stage();
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"tap","at":"button:CaptureButtonUp"}
             {"do":"expect","inactive":"camera"}
             {"do":"wait","frames":2}
@@ -50,7 +44,7 @@ public class PhotoAndShareTests
     public void A_photo_that_could_not_be_saved_gives_the_buttons_back_without_a_picture()
     {
         var engine = Stage(new RecordingScreenCapture { Fails = true });
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"tap","at":"button:CaptureButtonUp"}
             {"do":"wait","frames":3}
             {"do":"expect","active":"camera","inactive":"photo","log":"btn visible"}
@@ -71,7 +65,7 @@ public class PhotoAndShareTests
         var clipboard = (RecordingClipboard)services.Clipboard;
         var urls = (RecordingUrlOpener)services.Urls;
         var folders = (RecordingFolderOpener)services.Folders;
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"tap","at":"button:OnAndroidTextSharingClick"}
             {"do":"expect","gate":true,"share":false}
             {"do":"tap","at":"gate:right"}
@@ -85,7 +79,7 @@ public class PhotoAndShareTests
         Assert.Empty(urls.Opened);
         Assert.Empty(folders.Shown);
 
-        Play(engine, $$"""
+        Content.Play(engine, $$"""
             {"do":"tap","at":"share:{{choice}}"}
             {"do":"expect","share":false}
             """);
@@ -99,7 +93,7 @@ public class PhotoAndShareTests
     public void Rating_opens_the_store_link_with_its_placeholder()
     {
         var engine = Stage();
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"tap","at":"button:RateUs"}
             {"do":"expect","gate":true,"opened":false}
             {"do":"tap","at":"gate:right"}

@@ -15,12 +15,6 @@ namespace PetalSalon.Tests.Game;
 [Collection("game state")]
 public class SkinCareTests
 {
-    private static void Play(Engine engine, string script)
-    {
-        var runner = Content.RunScript(script, engine);
-        Assert.True(runner.Status == Platform.Scripting.ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
-    }
-
     private static Engine Stage()
     {
         var engine = Content.Game(5);
@@ -40,7 +34,7 @@ public class SkinCareTests
         fifth.Name = "pimple5";
         fifth.Transform.Position = new Vector3(-6, -3, 0); // out of the tip's way until the end
         engine.Objects.Require("tool1").Add<Drag>();
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"wait","frames":1}
             {"do":"press","at":"tool1"}
             {"do":"move","to":"pimple1","with":"tip","frames":15}
@@ -78,7 +72,7 @@ public class SkinCareTests
         engine.Objects.Require("tool3").Add<Drag>();
         var tip = Tip(engine, "tool3");
         tip.Tag = "tweezers";
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"wait","frames":1}
             {"do":"press","at":"tool3"}
             {"do":"move","to":"lash5","with":"tip","frames":20}
@@ -89,7 +83,7 @@ public class SkinCareTests
         Assert.Equal(0, tip.Require<collision>().counter2);
 
         tip.Tag = "lashtool";
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"press","at":"tool3"}
             {"do":"move","to":"lash5","with":"tip","frames":20}
             {"do":"expect","missing":"lash5","playing":"destroy_s1"}
@@ -102,7 +96,7 @@ public class SkinCareTests
     public void The_remover_opens_only_after_five_seconds_of_pumping()
     {
         var engine = Stage();
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"press","at":"tool2"}
             {"do":"move","to":"rct1","frames":20}
             {"do":"release"}
@@ -126,7 +120,7 @@ public class SkinCareTests
         var tweezers = engine.Objects.Require("tool3");
         var animation = tweezers.Require<AnimationComponent>();
         var sprite = tweezers.Require<SpriteRenderer>();
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"press","at":"tool3"}
             {"do":"move","to":"world:5,2","frames":30}
             """);
@@ -135,7 +129,7 @@ public class SkinCareTests
         var seen = new HashSet<string>();
         for (var frame = 0; frame < 20; frame++) { engine.Step(); seen.Add(sprite.Sprite!.Name); }
         Assert.Equal(["tools/tweezers", "tools/tweezers_pinch"], seen.Order());
-        Play(engine, """{"do":"release"}""");
+        Content.Play(engine, """{"do":"release"}""");
         Assert.False(animation.Enabled);
         Assert.Equal("tools/tweezers", sprite.Sprite!.Name);
         Assert.Equal(Vector3.Zero, engine.Objects.Require("ind1").Transform.LocalScale);

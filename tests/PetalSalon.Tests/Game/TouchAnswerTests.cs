@@ -10,12 +10,6 @@ namespace PetalSalon.Tests.Game;
 [Collection("game state")]
 public class TouchAnswerTests
 {
-    private static void Play(Platform.Engine engine, string script)
-    {
-        var runner = Content.RunScript(script, engine);
-        Assert.True(runner.Status == ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
-    }
-
     [Fact]
     public void A_locked_tool_wiggles_with_its_sound_and_stays_put()
     {
@@ -23,7 +17,7 @@ public class TouchAnswerTests
         engine.Step();
         var shower = engine.Objects.Require("shower");
         var before = shower.Transform.Position;
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"press","at":"shower"}
             {"do":"move","to":"rct1","frames":10}
             {"do":"expect","playing":"notyet_s"}
@@ -31,7 +25,7 @@ public class TouchAnswerTests
         Assert.True(shower.Require<NotYet>().IsWiggling);
         Assert.NotEqual(0, shower.Transform.LocalEulerAngles.Z);
         Assert.Equal(before, shower.Transform.Position);
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"release"}
             {"do":"wait","seconds":0.5}
             """);
@@ -46,9 +40,9 @@ public class TouchAnswerTests
         engine.Step();
         var card = engine.Objects.Require("02");
         var notYet = card.Add<NotYet>();
-        Play(engine, """{"do":"tap","at":"button:p2"}""");
+        Content.Play(engine, """{"do":"tap","at":"button:p2"}""");
         Assert.False(notYet.IsWiggling); // open: it chose
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"wait","seconds":0.5}
             {"do":"tap","at":"02"}
             """);
@@ -61,7 +55,7 @@ public class TouchAnswerTests
     public void The_indicator_rides_beside_the_held_tool_and_above_it(string to)
     {
         var engine = Content.Game(4);
-        Play(engine, $$"""
+        Content.Play(engine, $$"""
             {"do":"wait","frames":2}
             {"do":"press","at":"soap"}
             {"do":"move","to":"{{to}}","frames":10}
@@ -79,7 +73,7 @@ public class TouchAnswerTests
     public void An_open_tool_is_picked_up_without_a_wiggle()
     {
         var engine = Content.Game(4);
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"wait","frames":2}
             {"do":"press","at":"soap"}
             {"do":"move","to":"rct1","frames":2}
@@ -92,7 +86,7 @@ public class TouchAnswerTests
     public void The_hand_comes_after_six_idle_seconds_glides_from_the_tool_to_the_face_and_leaves_at_a_press()
     {
         var engine = Content.Game(4);
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"wait","seconds":5.9}
             {"do":"expect","hint":false}
             {"do":"until","hint":true,"timeout":0.2}
@@ -101,10 +95,10 @@ public class TouchAnswerTests
         var soap = Hint.Centre(engine.Objects.Require("soap"));
         var face = Hint.Centre(engine.Objects.Require("rct1"));
         Assert.True(Vector2.Distance(Flat(hand), soap) < 0.2f, $"hand starts at {Flat(hand)}, soap at {soap}");
-        Play(engine, """{"do":"wait","seconds":1.5}""");
+        Content.Play(engine, """{"do":"wait","seconds":1.5}""");
         Assert.True(Vector2.Distance(Flat(hand), face) < 0.2f, $"hand ends at {Flat(hand)}, face at {face}");
         // A press on nothing at all still counts: the child is there.
-        Play(engine, """
+        Content.Play(engine, """
             {"do":"tap","at":"world:-7,-4"}
             {"do":"expect","hint":false}
             {"do":"wait","seconds":5.5}
@@ -117,8 +111,8 @@ public class TouchAnswerTests
     public void With_no_tool_open_the_hand_taps_the_button_that_leads_on()
     {
         var engine = Content.Game(1);
-        Play(engine, """{"do":"until","hint":true,"timeout":6.2}""");
-        Play(engine, """{"do":"wait","seconds":1.6}""");
+        Content.Play(engine, """{"do":"until","hint":true,"timeout":6.2}""");
+        Content.Play(engine, """{"do":"wait","seconds":1.6}""");
         var play = Hint.Centre(engine.Objects.Require("play"));
         Assert.True(Vector2.Distance(Flat(engine.Objects.Require("hint_hand")), play) < 0.2f);
     }

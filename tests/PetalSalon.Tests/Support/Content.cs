@@ -24,6 +24,13 @@ public static class Content
         return runner;
     }
 
+    /// <summary>Runs a play script against the engine and fails the test with its report and the log when it does not pass.</summary>
+    public static void Play(Engine engine, string scriptText)
+    {
+        var runner = RunScript(scriptText, engine);
+        Xunit.Assert.True(runner.Status == ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
+    }
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
