@@ -1,4 +1,3 @@
-using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
 using PetalSalon.Game.Tools;
 using PetalSalon.Platform.Content;
@@ -32,7 +31,7 @@ internal static class StageSteps
 
     public static void PetalBurst(ObjectTree objects) => StageCalls.PetalBurst(objects);
 
-    public static void Fireworks(ObjectTree objects) => objects.Require("taskparticles_my").Require<playparticles>().firemehod();
+    public static void Fireworks(ObjectTree objects) => StageCalls.Cues(objects).firemehod();
 
     /// <summary>Shows the interstitial loaded for this scene, if there is one, then goes on to the next scene.</summary>
     public static void AdvertThenNext(ObjectTree objects, SceneManager scenes)

@@ -127,7 +127,7 @@ public class cleaning : Component, IFindsByName
         MoveLocalX(shower, 2.35f, EaseKind.EaseInBack);
         yield return Wait.Seconds(0.3f);
         TaskCue.Play(Engine.Objects);
-        Find("taskparticles_my").Require<playparticles>().petalmehod();
+        PetalBurst(Engine.Objects);
         shower.Add<Drag>(); // the second turn needs no pulse
     }
 

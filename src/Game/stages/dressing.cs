@@ -54,11 +54,12 @@ public class dressing : Component, IFindsByName
             Engine.Log.Write($"LIP{colour}");
             lips[colour - 1].SetActive(true);
         }
-        ShowChosen(Looks.Hair(state), [h1, h2, h3, h4, h5, h6]);
+        var hair = Looks.Hair(state);
+        ShowChosen(hair, [h1, h2, h3, h4, h5, h6]);
         ShowChosen(Looks.Eyes(state), [e1, e2, e3, e4, e5]);
         // Reached without a hairstyle (Back, or a stage skipped): she keeps the salon's own hair
         // rather than standing there bald.
-        if (!Looks.Hair(state).Contains(true)) h6.SetActive(true);
+        if (!hair.Contains(true)) h6.SetActive(true);
     }
 
     public void dress() => Cycle(ref chk1, ref counterdress, [d1, d2, d3, d4, d5, d6, d7]);

@@ -74,7 +74,7 @@ public class makeup : Component, IFindsByName
         Lipstick.Choose(GameManager.Instance, colour);
         ShowOnly([lip1, lip2, lip3, lip4, lip5], colour - 1);
         Invoke(nameof(w8), 1f);
-        var fireworks = Find("taskparticles_my").Require<playparticles>();
+        var fireworks = Tools.StageCalls.Cues(Engine.Objects);
         fireworks.StartRoutine(fireworks.fires(), nameof(playparticles.fires));
     }
 

@@ -22,5 +22,8 @@ internal static class StageCalls
 
     public static readonly Lookup PetalBurstLookup = new("taskparticles_my", typeof(playparticles));
 
-    public static void PetalBurst(ObjectTree objects) => objects.Require("taskparticles_my").Require<playparticles>().petalmehod();
+    /// <summary>The stage's particle cues (petals, fireworks, cheek sparkles).</summary>
+    public static playparticles Cues(ObjectTree objects) => objects.Require("taskparticles_my").Require<playparticles>();
+
+    public static void PetalBurst(ObjectTree objects) => Cues(objects).petalmehod();
 }
