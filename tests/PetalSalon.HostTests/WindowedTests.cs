@@ -198,6 +198,41 @@ public partial class WindowedTests : IDisposable
         Assert.Single(Regex.Matches(run.Output, "photo not written to"));
     }
 
+    /// <summary>
+    /// The picture kept between frames, drawn again only where something changed, must match
+    /// drawing every frame whole: through launch, the menu and its advert, the confetti of the
+    /// choice, the scene changes and the first tools of face cleaning.
+    /// </summary>
+    [WindowedFact]
+    public void Drawing_only_what_changed_shows_the_same_frames_as_drawing_them_whole()
+    {
+        int[] frames = [200, 330, 420, 560, 700, 900, 1150, 1400];
+        var runs = new[] { "changed", "whole" }.Select(mode => Task.Run(() =>
+        {
+            var args = new List<string> { "--script", TestContent.Script("face_cleaning"), "--frames", "1401", "--data-dir", _scratch.File("data-" + mode) };
+            if (mode == "whole") args.Add("--redraw-all");
+            foreach (var f in frames) args.AddRange(["--capture-at", $"{f}:{_scratch.File($"{mode}-{f}.png")}"]);
+            return HostProcess.Run(args, NullAudio, Xvfb);
+        })).ToArray();
+        foreach (var run in runs) Assert.True(run.Result.ExitCode == 0, run.Result.Output + run.Result.Errors);
+        foreach (var f in frames)
+        {
+            using var changed = SKBitmap.Decode(_scratch.File($"changed-{f}.png"));
+            using var whole = SKBitmap.Decode(_scratch.File($"whole-{f}.png"));
+            var (differing, largest) = (0, 0);
+            for (var y = 0; y < whole.Height; y++)
+                for (var x = 0; x < whole.Width; x++)
+                {
+                    var (a, b) = (changed.GetPixel(x, y), whole.GetPixel(x, y));
+                    var d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                    if (d > 0) differing++;
+                    largest = Math.Max(largest, d);
+                }
+            // Rounding may move an edge pixel by a shade, never more.
+            Assert.True(largest <= 2, $"frame {f}: {differing} pixels differ, by up to {largest}");
+        }
+    }
+
     private static bool Near(SKColor a, SKColor b, int tolerance) =>
         Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
 

@@ -28,6 +28,8 @@ public sealed class HostOptions
     public string? ContentDir { get; private set; }
     public long? Frames { get; private set; }
     public bool Stats { get; private set; }
+    /// <summary>Draw every frame whole rather than only what changed, to compare the two.</summary>
+    public bool RedrawAll { get; private set; }
     public bool Demo { get; private set; }
     public bool Help { get; private set; }
     public List<TimedCapture> Captures { get; } = new();
@@ -49,6 +51,7 @@ public sealed class HostOptions
           --frames N           quit after N frames
           --capture-at N:PATH  write the frame drawn after frame N as a PNG (repeatable)
           --stats              print timing and memory figures at exit
+          --redraw-all         draw every frame whole (to compare with drawing only what changed)
           --demo               a small scene built in code, for checking the host on its own
           --help               this text
         """;
@@ -65,6 +68,7 @@ public sealed class HostOptions
                 case "--mute": o.Mute = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--redraw-all": o.RedrawAll = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--script": o.Script = Value(); break;

@@ -9,75 +9,230 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// Draws the engine's draw list with one sprite batch: sprites with their tint, flips, rotation,
-/// scale, clipping and ripple, and text. Nothing is drawn outside the game screen.
+/// scale, clipping and ripple, and text. The game screen is kept in a picture of its own from
+/// frame to frame and only the places where something changed are drawn again, so a frame where
+/// a tool moves over a still salon fills a fraction of the pixels; the picture is then copied
+/// into the window between the bars.
 /// </summary>
-public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text)
+public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text, Color background) : IDisposable
 {
     /// <summary>A rippling sprite is cut into bands about this many window pixels high, so its edge reads as a smooth curve.</summary>
     public const float WaveBandPixels = 3f;
 
     public const int MaxWaveBands = 128;
 
+    /// <summary>How far ahead in the other frame's list an item is looked for when the lists stop matching.</summary>
+    public const int Lookahead = 16;
+
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly SpriteBatch _batch = new(device);
+    private readonly DirtyRegions _dirty = new();
+    private Texture2D? _blank;
+    private RenderTarget2D? _canvas;
+    private DrawnItem[] _now = new DrawnItem[256];
+    private DrawnItem[] _before = new DrawnItem[256];
+    private int _nowCount, _beforeCount;
 
-    public void Draw(DrawList list, Letterbox box, Camera camera)
+    /// <summary>Draws every frame whole instead of only what changed (to compare the two).</summary>
+    public bool RedrawAll { get; set; }
+
+    /// <summary>Pixels of the game screen drawn again in the last frame.</summary>
+    public long PixelsRedrawn { get; private set; }
+
+    /// <param name="output">Where the frame goes: the window when null.</param>
+    public void Draw(DrawList list, Letterbox box, Camera camera, RenderTarget2D? output = null)
     {
-        device.ScissorRectangle = new XnaRectangle(box.X, box.Y, box.Width, box.Height);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
+        var canvas = PrepareCanvas(box);
+        Resolve(list, box, camera);
+        if (RedrawAll) _dirty.MarkAll();
+        MarkChanges();
+        device.SetRenderTarget(canvas);
+        PixelsRedrawn = 0;
+        foreach (var region in _dirty.Take()) DrawRegion(region);
+        device.SetRenderTarget(output);
+        device.Clear(background);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        _batch.Draw(canvas, new Vector2(box.X, box.Y), Color.White);
+        _batch.End();
+        (_now, _before, _beforeCount) = (_before, _now, _nowCount);
+    }
+
+    private RenderTarget2D PrepareCanvas(Letterbox box)
+    {
+        _blank ??= WhitePixel();
+        if (_canvas is { } kept && kept.Width == box.Width && kept.Height == box.Height) return kept;
+        _canvas?.Dispose();
+        _canvas = new RenderTarget2D(device, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _dirty.Resize(box.Width, box.Height);
+        _beforeCount = 0;
+        return _canvas;
+    }
+
+    private Texture2D WhitePixel()
+    {
+        var pixel = new Texture2D(device, 1, 1);
+        pixel.SetData([Color.White]);
+        return pixel;
+    }
+
+    /// <summary>Works out this frame's items in game-screen pixels.</summary>
+    private void Resolve(DrawList list, Letterbox box, Camera camera)
+    {
+        _nowCount = 0;
         var items = list.AsSpan();
+        if (_now.Length < items.Length) _now = new DrawnItem[Math.Max(items.Length, _now.Length * 2)];
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             if (item.Colour.A <= 0) continue;
             var gameScreen = camera.WorldToScreen(new System.Numerics.Vector3(item.Position, 0));
-            var at = box.ToWindow(gameScreen);
-            var centre = new Vector2(at.X, at.Y);
+            var centre = new Vector2(gameScreen.X * box.Scale, gameScreen.Y * box.Scale);
             var rotation = -MathHelper.ToRadians(item.RotationDegrees);
-            if (item.Kind == DrawKind.Text) DrawText(item, centre, rotation, box.PixelsPerUnit);
-            else if (item.Sprite is not null) DrawSprite(item, centre, rotation, box.PixelsPerUnit);
+            ref var drawn = ref _now[_nowCount];
+            var made = item.Kind == DrawKind.Text
+                ? ResolveText(item, centre, rotation, box.PixelsPerUnit, ref drawn)
+                : item.Sprite is not null && ResolveSprite(item, centre, rotation, box.PixelsPerUnit, ref drawn);
+            if (made) _nowCount++;
         }
-        _batch.End();
     }
 
-    private void DrawText(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit)
+    private bool ResolveText(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit, ref DrawnItem drawn)
     {
-        if (string.IsNullOrEmpty(item.Text)) return;
+        if (string.IsNullOrEmpty(item.Text)) return false;
         var scaleY = MathF.Abs(item.Scale.Y);
-        var widthScale = scaleY > 1e-6f ? item.Scale.X / scaleY : 0;
-        var maxWidth = item.MaxWidth > 0 ? item.MaxWidth * pixelsPerUnit * MathF.Abs(item.Scale.X) : float.PositiveInfinity;
-        text.Draw(_batch, item.Text, centre, item.TextSize * pixelsPerUnit * scaleY, widthScale, rotation,
-            Premultiplied(item.Colour), item.Outline * pixelsPerUnit * scaleY, Premultiplied(item.OutlineColour, item.Colour.A), maxWidth);
+        var lineHeight = item.TextSize * pixelsPerUnit * scaleY;
+        var outline = item.Outline * pixelsPerUnit * scaleY;
+        drawn = new DrawnItem
+        {
+            Text = item.Text,
+            Centre = centre,
+            Rotation = rotation,
+            Scale = new Vector2(scaleY > 1e-6f ? item.Scale.X / scaleY : 0, lineHeight),
+            Colour = Premultiplied(item.Colour),
+            MaxWidth = item.MaxWidth > 0 ? item.MaxWidth * pixelsPerUnit * MathF.Abs(item.Scale.X) : float.PositiveInfinity,
+            Outline = outline,
+            OutlineColour = Premultiplied(item.OutlineColour, item.Colour.A),
+        };
+        var size = text.Size(item.Text, lineHeight, drawn.Scale.X, drawn.MaxWidth);
+        var (w, h) = ((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+        // Glyphs may reach a little past the measured line.
+        drawn.Bounds = DrawnItem.Cover(new PixelRect(-w / 2 - 1, -h / 2 - 1, w + 2, h + 2), Vector2.Zero, centre, rotation, Vector2.One, outline + lineHeight * 0.25f);
+        return true;
     }
 
-    private void DrawSprite(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit)
+    private bool ResolveSprite(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit, ref DrawnItem drawn)
     {
         var sprite = item.Sprite!;
-        if (textures.Get(sprite) is not { } image) return;
+        if (textures.Get(sprite) is not { } image) return false;
         int texW = image.CanvasWidth, texH = image.CanvasHeight;
         var visibleW = (int)MathF.Round(texW * (1 - item.ClipRight));
         var top = (int)MathF.Round(texH * item.ClipTop);
-        if (visibleW <= 0 || top >= texH) return;
+        if (visibleW <= 0 || top >= texH) return false;
+        var shown = new PixelRect(0, top, visibleW, texH - top).Intersect(image.Crop);
+        if (shown.IsEmpty) return false;
         // Canvas pixels to window pixels; a flip mirrors about the sprite's pivot.
         var scale = new Vector2(
             sprite.Width * pixelsPerUnit * item.Scale.X / texW * (item.FlipX ? -1 : 1),
             sprite.Height * pixelsPerUnit * item.Scale.Y / texH * (item.FlipY ? -1 : 1));
-        var colour = Premultiplied(item.Colour);
+        drawn = new DrawnItem
+        {
+            Image = image,
+            Centre = centre,
+            Rotation = rotation,
+            Scale = scale,
+            Colour = Premultiplied(item.Colour),
+            Top = top,
+            VisibleWidth = visibleW,
+            WaveAmplitude = item.WaveAmplitude,
+            // A still sprite's phase moves nothing, so it must not count as a change.
+            WavePhase = item.WaveAmplitude == 0 ? 0 : item.WavePhase,
+        };
+        var swing = item.WaveAmplitude * texW * scale.X;
+        drawn.Bounds = DrawnItem.Cover(shown, new Vector2(texW / 2f, texH / 2f), centre, rotation, scale, swing);
+        return true;
+    }
+
+    /// <summary>
+    /// Matches this frame's items with the last frame's in order, skipping a few ahead where one
+    /// came or went; the places of the items left unmatched are drawn again. A pixel none of those
+    /// touch is covered by the same items in the same order as before, so it is unchanged.
+    /// </summary>
+    private void MarkChanges()
+    {
+        int i = 0, j = 0;
+        while (i < _nowCount && j < _beforeCount)
+        {
+            if (_now[i].SameAs(_before[j]))
+            {
+                i++;
+                j++;
+                continue;
+            }
+            var skip = FindAhead(i, j);
+            if (skip > 0)
+                for (var k = 0; k < skip; k++) _dirty.Mark(_before[j++].Bounds);
+            else if (skip < 0)
+                for (var k = 0; k < -skip; k++) _dirty.Mark(_now[i++].Bounds);
+            else
+            {
+                _dirty.Mark(_now[i++].Bounds);
+                _dirty.Mark(_before[j++].Bounds);
+            }
+        }
+        while (i < _nowCount) _dirty.Mark(_now[i++].Bounds);
+        while (j < _beforeCount) _dirty.Mark(_before[j++].Bounds);
+    }
+
+    /// <summary>How many of the last frame's items went (positive) or of this frame's came (negative) before the lists match again; 0 if not near.</summary>
+    private int FindAhead(int i, int j)
+    {
+        for (var k = 1; k <= Lookahead; k++)
+        {
+            if (j + k < _beforeCount && _now[i].SameAs(_before[j + k])) return k;
+            if (i + k < _nowCount && _now[i + k].SameAs(_before[j])) return -k;
+        }
+        return 0;
+    }
+
+    private void DrawRegion(PixelRect region)
+    {
+        var area = new XnaRectangle(region.X, region.Y, region.Width, region.Height);
+        device.ScissorRectangle = area;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
+        _batch.Draw(_blank!, area, background);
+        for (var i = 0; i < _nowCount; i++)
+        {
+            ref readonly var item = ref _now[i];
+            if (item.Bounds.Intersect(region).IsEmpty) continue;
+            if (item.IsText) DrawText(item);
+            else DrawSprite(item);
+        }
+        _batch.End();
+        PixelsRedrawn += (long)region.Width * region.Height;
+    }
+
+    private void DrawText(in DrawnItem item) =>
+        text.Draw(_batch, item.Text!, item.Centre, item.Scale.Y, item.Scale.X, item.Rotation, item.Colour, item.Outline, item.OutlineColour, item.MaxWidth);
+
+    private void DrawSprite(in DrawnItem item)
+    {
+        var image = item.Image!;
+        int texW = image.CanvasWidth, texH = image.CanvasHeight;
         if (item.WaveAmplitude == 0)
         {
-            DrawPart(image, new PixelRect(0, top, visibleW, texH - top), centre, colour, rotation, scale);
+            DrawPart(image, new PixelRect(0, item.Top, item.VisibleWidth, texH - item.Top), item.Centre, item.Colour, item.Rotation, item.Scale);
             return;
         }
-        var sideways = new Vector2(MathF.Cos(rotation), MathF.Sin(rotation)) * scale.X;
-        var bands = Math.Clamp((int)(MathF.Abs(scale.Y) * (texH - top) / WaveBandPixels), 8, MaxWaveBands);
-        var bandHeight = Math.Max(1, (texH - top + bands - 1) / bands);
-        for (var y = top; y < texH; y += bandHeight)
+        var sideways = new Vector2(MathF.Cos(item.Rotation), MathF.Sin(item.Rotation)) * item.Scale.X;
+        var bands = Math.Clamp((int)(MathF.Abs(item.Scale.Y) * (texH - item.Top) / WaveBandPixels), 8, MaxWaveBands);
+        var bandHeight = Math.Max(1, (texH - item.Top + bands - 1) / bands);
+        for (var y = item.Top; y < texH; y += bandHeight)
         {
             var h = Math.Min(bandHeight, texH - y);
             var along = (y + h / 2f) / texH;
             var shift = item.WaveAmplitude * texW * MathF.Sin(item.WavePhase + along * MathF.Tau);
-            DrawPart(image, new PixelRect(0, y, visibleW, h), centre + sideways * shift, colour, rotation, scale);
+            DrawPart(image, new PixelRect(0, y, item.VisibleWidth, h), item.Centre + sideways * shift, item.Colour, item.Rotation, item.Scale);
         }
     }
 
@@ -97,5 +252,12 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     {
         var a = Math.Clamp(c.A * extraAlpha, 0, 1);
         return new Color(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+    }
+
+    public void Dispose()
+    {
+        _canvas?.Dispose();
+        _blank?.Dispose();
+        _batch.Dispose();
     }
 }

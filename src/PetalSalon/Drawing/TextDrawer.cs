@@ -60,6 +60,16 @@ public sealed class TextDrawer : IDisposable
         font.DrawText(batch, text, centre, fill, rotation, origin, scale);
     }
 
+    /// <summary>Width and height in window pixels of the text as <see cref="Draw"/> lays it out, before rotation and outline.</summary>
+    public Vector2 Size(string text, float lineHeight, float widthScale, float maxWidth)
+    {
+        lineHeight = FitLineHeight(text, lineHeight, widthScale, maxWidth);
+        var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
+        if (pixels < 1) return Vector2.Zero;
+        var size = Math.Min(pixels, MaxFontPixels);
+        return _fonts.GetFont(size).MeasureString(text) * new Vector2(MathF.Abs(widthScale), 1f) * (pixels / (float)size);
+    }
+
     /// <summary>The line height at which the text is no wider than <paramref name="maxWidth"/> pixels.</summary>
     public float FitLineHeight(string text, float lineHeight, float widthScale, float maxWidth)
     {

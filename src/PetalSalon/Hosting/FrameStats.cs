@@ -13,6 +13,10 @@ public sealed class FrameStats
     private readonly List<double> _drawMs = new(1 << 14);
     private readonly List<double> _frameMs = new(1 << 14);
     private readonly List<double> _drawCalls = new(1 << 14);
+    private readonly List<double> _redrawn = new(1 << 14);
+    // Frames shown in each second of game time and the scene then showing (-1 for a second in which a scene loaded).
+    private readonly List<(int Shown, int Scene)> _seconds = new();
+    private int _scene = -1;
     private readonly long[] _allocated = new long[SteadyFrames + 1];
     private readonly List<(int Scene, long Managed, long WorkingSet)> _loads = new();
     private readonly List<(double SlowestMs, long TextureBytes)> _shown = new();
@@ -29,7 +33,16 @@ public sealed class FrameStats
         _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void Draw(double ms) => _drawMs.Add(ms);
+    /// <param name="redrawn">The share of the game screen drawn again (the rest was kept from the last frame); none when nothing is drawn.</param>
+    public void Draw(double ms, double? redrawn = null)
+    {
+        _drawMs.Add(ms);
+        if (redrawn is not { } share) return;
+        _redrawn.Add(share);
+        var second = (int)(_frames / 60);
+        while (_seconds.Count <= second) _seconds.Add((0, _scene));
+        _seconds[second] = (_seconds[second].Shown + 1, _seconds[second].Scene);
+    }
 
     /// <summary>A whole frame from its update to its present, its draw calls, and the textures held while it showed.</summary>
     public void Frame(double ms, long drawCalls, long textureBytes)
@@ -51,6 +64,10 @@ public sealed class FrameStats
         var managed = GC.GetTotalMemory(forceFullCollection: true);
         using var self = Process.GetCurrentProcess();
         _loads.Add((scene, managed, self.WorkingSet64));
+        var now = (int)(_frames / 60);
+        while (_seconds.Count <= now) _seconds.Add((0, _scene));
+        _seconds[now] = (_seconds[now].Shown, -1);
+        _scene = scene;
         _shown.Add((0, 0));
         _measuringMs += Milliseconds(started);
     }
@@ -70,6 +87,10 @@ public sealed class FrameStats
             yield return string.Create(c, $"frame ms median (update to present): {Percentile(_frameMs, 0.5):0.000}");
             yield return string.Create(c, $"frame ms p99: {Percentile(_frameMs, 0.99):0.000}");
             yield return string.Create(c, $"draw calls per frame median: {Percentile(_drawCalls, 0.5):0}, p99: {Percentile(_drawCalls, 0.99):0}");
+            if (_redrawn.Count > 0) yield return string.Create(c, $"screen redrawn per frame median: {Percentile(_redrawn, 0.5):0%}, p99: {Percentile(_redrawn, 0.99):0%}");
+            // The last second may be cut short by the end of the run; scene changes have figures of their own.
+            var steady = _seconds.SkipLast(1).Where(s => s.Scene >= 0).GroupBy(s => s.Scene).Select(g => $"scene {g.Key}: {g.Min(s => s.Shown)}").ToList();
+            if (steady.Count > 0) yield return $"frames shown in the slowest second of each scene (scene changes left out): {string.Join(", ", steady)}";
         }
         var window = (int)Math.Min(_frames - 1, SteadyFrames);
         if (window > 0)

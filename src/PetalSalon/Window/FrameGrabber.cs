@@ -12,14 +12,15 @@ public sealed class FrameGrabber(GraphicsDevice device) : IDisposable
     private readonly SpriteBatch _batch = new(device);
     private RenderTarget2D? _target;
 
-    public void Begin(int width, int height)
+    /// <summary>The off-screen target to draw the captured frame into.</summary>
+    public RenderTarget2D Target(int width, int height)
     {
         if (_target is null || _target.Width != width || _target.Height != height)
         {
             _target?.Dispose();
             _target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
         }
-        device.SetRenderTarget(_target);
+        return _target;
     }
 
     /// <summary>The frame's RGBA pixels, top row first; the frame is also put on screen.</summary>

@@ -23,6 +23,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly Task<StartedGame> _starting;
     private readonly SdlClipboard? _clipboard;
     private readonly bool _startMuted;
+    private readonly bool _redrawAll;
     private GameSession? _session;
     private SpriteRasters? _rasters;
     private readonly FixedStepper _stepper = new(stepAtOnce: true);
@@ -51,6 +52,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _clipboard = clipboard;
         _text = text;
         _startMuted = options.Mute;
+        _redrawAll = options.RedrawAll;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -105,7 +107,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var engine = Session.Engine;
         _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
-        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text);
+        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text, LetterboxColour) { RedrawAll = _redrawAll };
         _grabber = new FrameGrabber(GraphicsDevice);
     }
 
@@ -152,11 +154,10 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var photo = Session.Capture.PhotoPending;
         var started = Stopwatch.GetTimestamp();
         var back = GraphicsDevice.PresentationParameters;
-        if (grabbing) _grabber!.Begin(back.BackBufferWidth, back.BackBufferHeight);
-        GraphicsDevice.Clear(LetterboxColour);
+        var output = grabbing ? _grabber!.Target(back.BackBufferWidth, back.BackBufferHeight) : null;
         engine.BuildDrawList(_drawList, overlays: !photo);
-        _renderer!.Draw(_drawList, box, engine.Camera);
-        Session.Stats?.Draw(FrameStats.Milliseconds(started));
+        _renderer!.Draw(_drawList, box, engine.Camera, output);
+        Session.Stats?.Draw(FrameStats.Milliseconds(started), _renderer.PixelsRedrawn / ((double)box.Width * box.Height));
         if (grabbing) WriteCaptures(_grabber!.End(), back.BackBufferWidth, back.BackBufferHeight);
         base.Draw(gameTime);
     }
@@ -305,6 +306,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         _input?.Dispose();
         _grabber?.Dispose();
+        _renderer?.Dispose();
         _textures?.Dispose();
         _text.Dispose();
         _voices?.Dispose();
