@@ -87,10 +87,11 @@ public partial class WindowedTests : IDisposable
     }
 
     [WindowedFact]
-    public void Textures_belong_to_their_scene_and_a_second_visit_holds_what_the_first_did()
+    public void Textures_belong_to_their_scene_and_a_later_round_holds_what_the_one_before_did()
     {
-        var script = _scratch.File("round.jsonl");
-        File.WriteAllText(script, """
+        // The first round starts with nothing on the device; the second and third come from the same place.
+        var round = """
+            {"do":"until","scene":1,"timeout":6}
             {"do":"tap","at":"button:btn"}
             {"do":"until","scene":2,"timeout":2}
             {"do":"wait","frames":2}
@@ -101,20 +102,17 @@ public partial class WindowedTests : IDisposable
             {"do":"wait","seconds":1}
             {"do":"tap","at":"button:back"}
             {"do":"until","scene":0,"timeout":1}
-            {"do":"until","scene":1,"timeout":6}
-            {"do":"tap","at":"button:btn"}
-            {"do":"until","scene":2,"timeout":2}
-            {"do":"wait","frames":2}
-            """);
-        var run = HostProcess.Run(["--scene", "1", "--stats", "--script", script, "--data-dir", _scratch.Path], NullAudio, Xvfb);
+            """;
+        var script = _scratch.File("rounds.jsonl");
+        File.WriteAllText(script, string.Join("\n", Enumerable.Repeat(round, 3)));
+        var run = HostProcess.Run(["--stats", "--script", script, "--data-dir", _scratch.Path], NullAudio, Xvfb);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         var held = TextureMegabytes().Matches(run.Output).ToDictionary(
             m => int.Parse(m.Groups[1].Value), m => (Scene: int.Parse(m.Groups[2].Value), MB: double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
-        Assert.Equal([1, 2, 4, 0, 1, 2], held.OrderBy(l => l.Key).Select(l => l.Value.Scene));
-        Assert.Equal(held[1].MB, held[5].MB);
-        Assert.Equal(held[2].MB, held[6].MB);
+        Assert.Equal([0, 1, 2, 4, 0, 1, 2, 4, 0, 1, 2, 4, 0], held.OrderBy(l => l.Key).Select(l => l.Value.Scene));
+        for (var load = 6; load <= 8; load++) Assert.True(held[load].MB == held[load + 4].MB, $"scene {held[load].Scene}: {held[load].MB} MB, then {held[load + 4].MB} MB");
         // The loading screen keeps none of the face-cleaning pictures.
-        Assert.True(held[4].MB < held[3].MB, $"loading screen holds {held[4].MB} MB after face cleaning's {held[3].MB} MB");
+        Assert.True(held[9].MB < held[8].MB, $"loading screen holds {held[9].MB} MB after face cleaning's {held[8].MB} MB");
     }
 
     [WindowedFact("xdotool", "openbox")]

@@ -50,12 +50,30 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         device.SetRenderTarget(canvas);
         PixelsRedrawn = 0;
         foreach (var region in _dirty.Take()) DrawRegion(region);
+        Present(canvas, box, output);
+        (_now, _before, _beforeCount) = (_before, _now, _nowCount);
+    }
+
+    /// <summary>
+    /// Shows the last frame's picture again without drawing anything (the frame a scene loads in,
+    /// so the load and the new scene's first whole drawing fall in different frames). False when
+    /// there is no picture of that size to show.
+    /// </summary>
+    public bool ShowKept(Letterbox box, RenderTarget2D? output = null)
+    {
+        if (_canvas is not { } kept || kept.Width != box.Width || kept.Height != box.Height) return false;
+        PixelsRedrawn = 0;
+        Present(kept, box, output);
+        return true;
+    }
+
+    private void Present(RenderTarget2D canvas, Letterbox box, RenderTarget2D? output)
+    {
         device.SetRenderTarget(output);
         device.Clear(background);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
         _batch.Draw(canvas, new Vector2(box.X, box.Y), Color.White);
         _batch.End();
-        (_now, _before, _beforeCount) = (_before, _now, _nowCount);
     }
 
     private RenderTarget2D PrepareCanvas(Letterbox box)

@@ -5,17 +5,25 @@ using PetalSalon.Platform.Rendering;
 namespace PetalSalon.Host.Drawing;
 
 /// <summary>
-/// Ties textures to scenes: when a scene loads, what it does not use is released and what it
-/// shares with the last one is kept (kept objects keep theirs too); then, one scene per frame,
-/// the rasters of the scenes it can lead to are made in the background so they are ready to
-/// upload when the child gets there.
+/// Ties textures to scenes: when a scene loads, what neither it nor the scenes it can lead to use
+/// is released, and what it shares with the last one is kept (kept objects keep theirs too). Then,
+/// one scene per frame, the pictures of the scenes it can lead to are made in the background and,
+/// as long as all of them together stay under <see cref="AheadBytes"/>, uploaded a little each
+/// frame, so the frame that changes scene finds them on the device; past that they are only made
+/// ready to upload.
 /// </summary>
 public sealed class SceneTextures(Engine engine, SpriteTextures textures, SpriteRasters rasters)
 {
     /// <summary>Upload time a frame may spend on pictures not yet on screen.</summary>
     public const double UploadBudgetMs = 4;
 
-    private readonly Queue<int> _ahead = new();
+    /// <summary>Time into a frame after which it uploads nothing more than one picture, leaving room to present within 60 Hz.</summary>
+    public const double UploadUntilMs = 10;
+
+    /// <summary>The most the shown scene's textures and those uploaded ahead for the next scenes may take together.</summary>
+    public const long AheadBytes = 224L << 20;
+
+    private readonly Queue<(Platform.Scenes.IScenePlan Plan, bool Upload)> _ahead = new();
     private readonly HashSet<string> _expected = new(StringComparer.Ordinal);
 
     /// <summary>The pictures the current scene and the kept objects use.</summary>
@@ -34,13 +42,25 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     public void SceneLoaded()
     {
         var inUse = InUse(engine);
-        var names = inUse.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
-        textures.Retain(names);
-        textures.Prefetch(inUse);
-        rasters.Forget(name => !names.Contains(name) && !_expected.Contains(name));
-        _expected.Clear();
+        var keep = inUse.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        var planned = inUse.Sum(textures.EstimatedBytes);
         _ahead.Clear();
-        foreach (var next in NextScenes(engine.Scenes.CurrentIndex, engine.Scenes.Count)) _ahead.Enqueue(next);
+        foreach (var next in NextScenes(engine.Scenes.CurrentIndex, engine.Scenes.Count))
+        {
+            if (PlanOf(engine, next) is not { } plan) continue;
+            var extra = plan.Sprites.Where(s => !keep.Contains(s.Name)).Sum(textures.EstimatedBytes);
+            var upload = planned + extra <= AheadBytes;
+            if (upload)
+            {
+                keep.UnionWith(plan.Sprites.Select(s => s.Name));
+                planned += extra;
+            }
+            _ahead.Enqueue((plan, upload));
+        }
+        textures.Retain(keep);
+        textures.Prefetch(inUse);
+        rasters.Forget(name => !keep.Contains(name) && !_expected.Contains(name));
+        _expected.Clear();
     }
 
     /// <summary>
@@ -53,15 +73,21 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     }
 
     /// <summary>
-    /// Once a frame: uploads what is ready within the budget and, once this scene's pictures are
-    /// all up, starts one more scene's rasters.
+    /// Once a frame, after its drawing: uploads what is ready in the time the frame has left and,
+    /// once this scene's pictures are all up, starts one more scene's pictures.
     /// </summary>
-    public void Frame()
+    /// <param name="spentMs">How long the frame has taken so far.</param>
+    public void Frame(double spentMs)
     {
-        textures.UploadFinished(UploadBudgetMs);
-        if (textures.HasPending || !_ahead.TryDequeue(out var next) || PlanOf(engine, next) is not { } plan) return;
-        foreach (var sprite in plan.Sprites) _expected.Add(sprite.Name);
-        rasters.Prefetch(plan.Sprites, textures.Density);
+        textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, UploadBudgetMs));
+        if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;
+        if (next.Upload)
+        {
+            textures.Prefetch(next.Plan.Sprites);
+            return;
+        }
+        foreach (var sprite in next.Plan.Sprites) _expected.Add(sprite.Name);
+        rasters.Prefetch(next.Plan.Sprites, textures.Density);
     }
 
     private static Platform.Scenes.IScenePlan? PlanOf(Engine engine, int index)

@@ -82,6 +82,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
     }
 
+    /// <summary>The most a sprite's texture can take on the device at the current density (uncropped, mip levels included).</summary>
+    public long EstimatedBytes(Sprite sprite)
+    {
+        if (sprite.IsRuntime) return 0;
+        var (w, h) = SpriteRasters.PixelSize(sprite, Density);
+        return (long)w * h * 4 * 4 / 3;
+    }
+
     /// <summary>Gives a picture made while the game runs (a photo) its texture; the old one is disposed.</summary>
     public void Put(Sprite sprite, Texture2D texture)
     {
@@ -105,15 +113,16 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         _released.Clear();
     }
 
+    /// <summary>Starts a frame's time for waiting on pictures it draws; call before drawing.</summary>
+    public void BeginFrame() => _waitUntil = DateTime.UtcNow.Ticks + FrameWait.Ticks;
+
     /// <summary>
-    /// Uploads rasters the workers have finished, stopping once <paramref name="budgetMs"/> is spent
-    /// so a frame stays short; the rest go up on later frames. Call on the drawing thread at the
-    /// start of each frame.
+    /// Uploads rasters the workers have finished, at least one and then until <paramref name="budgetMs"/>
+    /// is spent, so a frame stays short; the rest go up on later frames. Call on the drawing thread.
     /// </summary>
-    public void UploadFinished(double budgetMs = double.PositiveInfinity)
+    public void UploadFinished(double budgetMs)
     {
         var started = Stopwatch.GetTimestamp();
-        _waitUntil = DateTime.UtcNow.Ticks + FrameWait.Ticks;
         foreach (var (name, entry) in _entries)
         {
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);

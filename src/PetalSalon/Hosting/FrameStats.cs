@@ -9,6 +9,9 @@ public sealed class FrameStats
     /// <summary>Frames at the end of the run that count as steady state for garbage.</summary>
     public const int SteadyFrames = 300;
 
+    /// <summary>The frames shown from a scene's load on that count as its change: the load, its first whole drawing and the uploads after.</summary>
+    public const int ChangeFrames = 10;
+
     private readonly List<double> _stepMs = new(1 << 14);
     private readonly List<double> _drawMs = new(1 << 14);
     private readonly List<double> _frameMs = new(1 << 14);
@@ -19,7 +22,8 @@ public sealed class FrameStats
     private int _scene = -1;
     private readonly long[] _allocated = new long[SteadyFrames + 1];
     private readonly List<(int Scene, long Managed, long WorkingSet)> _loads = new();
-    private readonly List<(double SlowestMs, long TextureBytes)> _shown = new();
+    private readonly List<(double SlowestMs, double ChangeMs, long TextureBytes)> _shown = new();
+    private int _framesSinceLoad;
     private double _measuringMs;
     private long _frames;
 
@@ -53,8 +57,9 @@ public sealed class FrameStats
         _measuringMs = 0;
         _frameMs.Add(ms);
         if (_shown.Count == 0) return;
-        var (slowest, bytes) = _shown[^1];
-        _shown[^1] = (Math.Max(slowest, ms), Math.Max(bytes, textureBytes));
+        var (slowest, change, bytes) = _shown[^1];
+        if (_framesSinceLoad++ < ChangeFrames) change = Math.Max(change, ms);
+        _shown[^1] = (Math.Max(slowest, ms), change, Math.Max(bytes, textureBytes));
     }
 
     /// <summary>Memory once the scene is in, after a full collection so that loads compare fairly.</summary>
@@ -68,7 +73,8 @@ public sealed class FrameStats
         while (_seconds.Count <= now) _seconds.Add((0, _scene));
         _seconds[now] = (_seconds[now].Shown, -1);
         _scene = scene;
-        _shown.Add((0, 0));
+        _shown.Add((0, 0, 0));
+        _framesSinceLoad = 0;
         _measuringMs += Milliseconds(started);
     }
 
@@ -106,8 +112,8 @@ public sealed class FrameStats
         {
             var line = string.Create(c, $"after load {index + 1} (scene {scene}) managed MB: {managed / 1048576.0:0.0}, working set MB: {workingSet / 1048576.0:0.0}");
             // Windowless runs draw nothing, so they have no frame or texture figures.
-            var (slowest, textures) = _shown[index];
-            if (_drawMs.Count > 0) line += string.Create(c, $", slowest frame ms: {slowest:0.0}, texture MB: {textures / 1048576.0:0.0}");
+            var (slowest, change, textures) = _shown[index];
+            if (_drawMs.Count > 0) line += string.Create(c, $", slowest frame ms: {slowest:0.0} (of the change: {change:0.0}), texture MB: {textures / 1048576.0:0.0}");
             yield return line;
         }
         using var self = Process.GetCurrentProcess();

@@ -144,22 +144,33 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         if (_session is null) return;
         var box = Box;
-        var engine = Session.Engine;
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
-        if (Session.TakeSceneLoaded()) _sceneTextures!.SceneLoaded();
-        _sceneTextures!.Frame();
+        textures.BeginFrame();
+        var sceneLoaded = Session.TakeSceneLoaded();
+        if (sceneLoaded) _sceneTextures!.SceneLoaded();
 
         var grabbing = Session.Capture.HasPending;
-        var photo = Session.Capture.PhotoPending;
         var started = Stopwatch.GetTimestamp();
+        // The frame that loaded a scene shows the last picture once more; the new scene is drawn on the next.
+        if (sceneLoaded && !grabbing && _renderer!.ShowKept(box))
+            Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
+        else
+            DrawScene(box, grabbing, started);
+        // Pictures for later go up after the frame's own drawing, in the time it has left.
+        _sceneTextures!.Frame(FrameStats.Milliseconds(_frameStarted));
+        base.Draw(gameTime);
+    }
+
+    private void DrawScene(Letterbox box, bool grabbing, long started)
+    {
+        var engine = Session.Engine;
         var back = GraphicsDevice.PresentationParameters;
         var output = grabbing ? _grabber!.Target(back.BackBufferWidth, back.BackBufferHeight) : null;
-        engine.BuildDrawList(_drawList, overlays: !photo);
+        engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
         _renderer!.Draw(_drawList, box, engine.Camera, output);
         Session.Stats?.Draw(FrameStats.Milliseconds(started), _renderer.PixelsRedrawn / ((double)box.Width * box.Height));
         if (grabbing) WriteCaptures(_grabber!.End(), back.BackBufferWidth, back.BackBufferHeight);
-        base.Draw(gameTime);
     }
 
     protected override void EndDraw()
