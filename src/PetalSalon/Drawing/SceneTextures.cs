@@ -21,7 +21,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     public const double UploadUntilMs = 10;
 
     /// <summary>The most the shown scene's textures and those uploaded ahead for the next scenes may take together.</summary>
-    public const long AheadBytes = 224L << 20;
+    public const long AheadBytes = 192L << 20;
 
     private readonly Queue<(Platform.Scenes.IScenePlan Plan, bool Upload)> _ahead = new();
     private readonly HashSet<string> _expected = new(StringComparer.Ordinal);

@@ -22,7 +22,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Task<StartedGame> _starting;
     private readonly SdlClipboard? _clipboard;
-    private readonly bool _startMuted;
     private readonly bool _redrawAll;
     private GameSession? _session;
     private SpriteRasters? _rasters;
@@ -51,7 +50,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _starting = starting;
         _clipboard = clipboard;
         _text = text;
-        _startMuted = options.Mute;
         _redrawAll = options.RedrawAll;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -91,7 +89,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             return;
         }
         (_session, _rasters) = (_starting.Result.Session, _starting.Result.Rasters);
-        if (_startMuted) Session.Engine.Audio.Muted = true;
         base.Initialize();
         if (_startFullScreen) SetFullScreen(true);
         _input = new SdlInputWatch();

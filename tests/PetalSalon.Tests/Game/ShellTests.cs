@@ -100,4 +100,15 @@ public class ShellTests
         for (var i = 0; i < 90; i++) engine.Step();
         Assert.Null(Sign());
     }
+
+    [Fact]
+    public void A_game_started_without_sound_shows_no_sign_for_it()
+    {
+        var engine = PetalSalon.Game.GameBootstrap.Create(new PetalSalon.Game.GameOptions { ContentRoot = Content.ContentRoot, StartScene = 4, StartMuted = true });
+        var list = new Platform.Rendering.DrawList();
+        for (var i = 0; i < 3; i++) engine.Step();
+        engine.BuildDrawList(list);
+        Assert.True(engine.Audio.Muted);
+        Assert.DoesNotContain(list.AsSpan().ToArray(), i => i.Sprite?.Name is "ui/sound_off" or "ui/sound_on");
+    }
 }
