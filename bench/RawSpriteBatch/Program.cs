@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using PetalSalon.Game;
 using PetalSalon.Host.Drawing;
+using PetalSalon.Host.Hosting;
 using PetalSalon.Host.Window;
 using PetalSalon.Platform.Rendering;
 
@@ -40,6 +41,8 @@ sealed class RawGame : Microsoft.Xna.Framework.Game
     private readonly List<double> _frameMs = new();
     private SpriteBatch? _batch;
     private int _frames;
+    private double _drawCpuStarted;
+    private readonly List<double> _drawCpuMs = new();
 
     public RawGame(Options options)
     {
@@ -92,6 +95,7 @@ sealed class RawGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
+        _drawCpuStarted = ThreadCpuTime.Milliseconds();
         GraphicsDevice.Clear(Color.Black);
         _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
         foreach (var s in _sprites) _batch.Draw(s.Texture, s.At, null, s.Colour, s.Rotation, s.Origin, s.Scale, SpriteEffects.None, 0);
@@ -103,6 +107,7 @@ sealed class RawGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _drawCpuMs.Add(ThreadCpuTime.Milliseconds() - _drawCpuStarted);
         if (_frames++ == 0)
         {
             using var self = Process.GetCurrentProcess();
@@ -112,7 +117,11 @@ sealed class RawGame : Microsoft.Xna.Framework.Game
         {
             var sorted = _frameMs.Order().ToArray();
             if (!_options.FirstFrameOnly)
+            {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw ms median: {sorted[sorted.Length / 2]:0.000}"));
+                var cpu = _drawCpuMs.Order().ToArray();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw CPU ms median (drawing thread, drawing to present): {cpu[cpu.Length / 2]:0.000}"));
+            }
             Exit();
         }
     }

@@ -47,9 +47,11 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         Resolve(list, box, camera);
         if (RedrawAll) _dirty.MarkAll();
         MarkChanges();
-        device.SetRenderTarget(canvas);
         PixelsRedrawn = 0;
-        foreach (var region in _dirty.Take()) DrawRegion(region);
+        var regions = _dirty.Take();
+        // A frame where nothing changed leaves the picture alone.
+        if (regions.Count > 0) device.SetRenderTarget(canvas);
+        foreach (var region in regions) DrawRegion(region);
         Present(canvas, box, output);
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
     }

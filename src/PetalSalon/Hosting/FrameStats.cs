@@ -17,6 +17,7 @@ public sealed class FrameStats
     private readonly List<double> _frameMs = new(1 << 14);
     private readonly List<double> _drawCalls = new(1 << 14);
     private readonly List<double> _redrawn = new(1 << 14);
+    private readonly List<double> _drawCpuMs = new(1 << 14);
     // Frames shown in each second of game time and the scene then showing (-1 for a second in which a scene loaded).
     private readonly List<(int Shown, int Scene)> _seconds = new();
     private int _scene = -1;
@@ -49,8 +50,10 @@ public sealed class FrameStats
     }
 
     /// <summary>A whole frame from its update to its present, its draw calls, and the textures held while it showed.</summary>
-    public void Frame(double ms, long drawCalls, long textureBytes)
+    /// <param name="drawCpuMs">CPU time the drawing thread spent from the start of drawing to the end of the present.</param>
+    public void Frame(double ms, long drawCalls, long textureBytes, double drawCpuMs)
     {
+        _drawCpuMs.Add(drawCpuMs);
         _drawCalls.Add(drawCalls);
         // A scene's figures are taken inside its first frame; that time is ours, not the game's.
         ms -= _measuringMs;
@@ -92,6 +95,7 @@ public sealed class FrameStats
         {
             yield return string.Create(c, $"frame ms median (update to present): {Percentile(_frameMs, 0.5):0.000}");
             yield return string.Create(c, $"frame ms p99: {Percentile(_frameMs, 0.99):0.000}");
+            yield return string.Create(c, $"draw CPU ms median (drawing thread, drawing to present): {Percentile(_drawCpuMs, 0.5):0.000}");
             yield return string.Create(c, $"draw calls per frame median: {Percentile(_drawCalls, 0.5):0}, p99: {Percentile(_drawCalls, 0.99):0}");
             if (_redrawn.Count > 0) yield return string.Create(c, $"screen redrawn per frame median: {Percentile(_redrawn, 0.5):0%}, p99: {Percentile(_redrawn, 0.99):0%}");
             // The last second may be cut short by the end of the run; scene changes have figures of their own.

@@ -42,6 +42,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
     private long _frameStarted;
+    private double _drawCpuStarted;
 
     /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
     /// <param name="clipboard">The clipboard to switch on once SDL is up; none in scripted runs.</param>
@@ -140,6 +141,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (_session is null) return;
+        _drawCpuStarted = ThreadCpuTime.Milliseconds();
         var box = Box;
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
@@ -176,7 +178,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var drawCalls = GraphicsDevice.Metrics.DrawCount;
         base.EndDraw();
         if (_session is null) return;
-        Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes);
+        Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         using var self = Process.GetCurrentProcess();
