@@ -28,14 +28,14 @@ for _ in 1 2 3 4 5; do
 done
 echo "game: $(median 5 <"$data/game.txt")  raw MonoGame: $(median 5 <"$data/raw.txt")"
 
-echo "-- face cleaning frame, CPU per draw: the game's draw and the raw program's, same sprites and sizes"
-on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --scene 4 --frames 1200 2>/dev/null | grep "^draw ms median" | sed 's/^/game /'
-on_screen 1280x720 "${raw[@]}" --content "$app/content" --scene 4 --at 50 --frames 1200 2>/dev/null | grep -E "^(sprites|draw ms median)" | sed 's/^/raw /'
+echo "-- face cleaning frame, the drawing thread's CPU from drawing to present: the game and the raw program, same sprites and sizes"
+on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --scene 4 --frames 1200 2>/dev/null | grep -E "^(draw CPU|screen redrawn)" | sed 's/^/game /'
+on_screen 1280x720 "${raw[@]}" --content "$app/content" --scene 4 --at 50 --frames 1200 2>/dev/null | grep -E "^(sprites|draw CPU)" | sed 's/^/raw /'
 
 echo "-- face cleaning played through at 1280x720, LP_NUM_THREADS=2 (frames shown per second of game time)"
 LP_NUM_THREADS=2 on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --script "$root/tests/scripts/face_cleaning.jsonl" 2>/dev/null \
   >"$data/face.txt" || true
-grep -E "^(script|draw ms|frame ms)" "$data/face.txt"
+grep -E "^(script|frame ms|screen redrawn|frames shown)" "$data/face.txt"
 echo "fps: $(awk -F': ' '/^frames:/{f=$2} /^draws:/{d=$2} END{printf "%.1f", d * 60 / f}' "$data/face.txt")"
 
 echo "-- the selection's burst at 1280x720: draw calls per frame"
