@@ -25,8 +25,6 @@ public sealed class GameOptions
     public bool Deterministic { get; init; } = true;
     /// <summary>The grown-up gate in front of links and sharing.</summary>
     public bool GrownUpGate { get; init; } = Settings.GrownUpGate;
-    /// <summary>Sound off from the start: a choice made before playing, so no sign is shown for it.</summary>
-    public bool StartMuted { get; init; }
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
@@ -109,7 +107,6 @@ public static class GameBootstrap
         {
             Seed = options.Seed, Scenes = scenes, Sprites = sprites, Sounds = sounds, Services = options.Services,
         });
-        engine.Audio.Muted = options.StartMuted;
         var sdk = AdvertSdk.Of(engine);
         sdk.Deterministic = options.Deterministic;
         // Sharing goes through the game's own chooser, drawn over the adverts.

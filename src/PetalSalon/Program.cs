@@ -72,7 +72,8 @@ public static class Program
         GameSession Start()
         {
             engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
-            if (options.Demo && options.Mute && !options.Headless) engine.Audio.Muted = true;
+            // Headless runs have no sound to switch off.
+            if (options.Mute && !options.Headless) engine.Audio.Muted = true;
             engine.Log.Sink = new StdoutLogSink();
             foreach (var line in pending) engine.Log.Write(line);
             ScriptRunner? script;
@@ -144,8 +145,6 @@ public static class Program
             StartScene = options.Scene,
             // A recording must replay the same, so its adverts keep game time too.
             Deterministic = options.Headless || options.Script is not null || options.Record is not null,
-            // Headless runs have no sound to switch off.
-            StartMuted = options.Mute && !options.Headless,
         });
 
     private static Engine DemoEngine(string content, int seed, EngineServices services)

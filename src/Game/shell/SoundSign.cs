@@ -14,13 +14,13 @@ public sealed class SoundSign : IFrameHook
     private static readonly ConditionalWeakTable<Engine, SoundSign> PerEngine = new();
 
     private readonly Engine _engine;
-    private bool _muted;
+    // Read as the first frame begins: sound switched off before playing starts is no switch to show.
+    private bool? _muted;
     private double _switchedAt = double.NegativeInfinity;
 
     private SoundSign(Engine engine)
     {
         _engine = engine;
-        _muted = engine.Audio.Muted;
         engine.AddFrameHook(this);
         var previous = engine.Drawing.Overlay;
         engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
@@ -30,7 +30,7 @@ public sealed class SoundSign : IFrameHook
 
     public bool IsShowing => _engine.Clock.Now - _switchedAt < ShowSeconds;
 
-    void IFrameHook.BeforeFrame(Engine engine) { }
+    void IFrameHook.BeforeFrame(Engine engine) => _muted ??= engine.Audio.Muted;
 
     void IFrameHook.AfterFrame(Engine engine)
     {
@@ -41,7 +41,7 @@ public sealed class SoundSign : IFrameHook
 
     private void Draw(DrawList list)
     {
-        if (!IsShowing || !_engine.Sprites.TryGet(_muted ? "ui/sound_off" : "ui/sound_on", out var sign)) return;
+        if (!IsShowing || !_engine.Sprites.TryGet(_muted == true ? "ui/sound_off" : "ui/sound_on", out var sign)) return;
         var left = (float)(ShowSeconds - (_engine.Clock.Now - _switchedAt));
         var alpha = Math.Clamp(left / FadeSeconds, 0, 1);
         OverlayItems.Sprite(list, sign, Vector2.Zero, 2.4f, GrownUpGate.Layer + 1, Colour.White.WithAlpha(alpha));

@@ -28,7 +28,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     private readonly SpriteBatch _batch = new(device);
     private readonly DirtyRegions _dirty = new();
-    private Texture2D? _blank;
+    private readonly Texture2D _blank = WhitePixel(device);
     private RenderTarget2D? _canvas;
     private DrawnItem[] _now = new DrawnItem[256];
     private DrawnItem[] _before = new DrawnItem[256];
@@ -80,7 +80,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     private RenderTarget2D PrepareCanvas(Letterbox box)
     {
-        _blank ??= WhitePixel();
         if (_canvas is { } kept && kept.Width == box.Width && kept.Height == box.Height) return kept;
         _canvas?.Dispose();
         _canvas = new RenderTarget2D(device, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
@@ -89,7 +88,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         return _canvas;
     }
 
-    private Texture2D WhitePixel()
+    private static Texture2D WhitePixel(GraphicsDevice device)
     {
         var pixel = new Texture2D(device, 1, 1);
         pixel.SetData([Color.White]);
@@ -220,7 +219,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var area = new XnaRectangle(region.X, region.Y, region.Width, region.Height);
         device.ScissorRectangle = area;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
-        _batch.Draw(_blank!, area, background);
+        _batch.Draw(_blank, area, background);
         for (var i = 0; i < _nowCount; i++)
         {
             ref readonly var item = ref _now[i];
@@ -277,7 +276,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     public void Dispose()
     {
         _canvas?.Dispose();
-        _blank?.Dispose();
+        _blank.Dispose();
         _batch.Dispose();
     }
 }

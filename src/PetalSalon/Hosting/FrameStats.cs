@@ -44,8 +44,7 @@ public sealed class FrameStats
         _drawMs.Add(ms);
         if (redrawn is not { } share) return;
         _redrawn.Add(share);
-        var second = (int)(_frames / 60);
-        while (_seconds.Count <= second) _seconds.Add((0, _scene));
+        var second = CurrentSecond();
         _seconds[second] = (_seconds[second].Shown + 1, _seconds[second].Scene);
     }
 
@@ -65,6 +64,14 @@ public sealed class FrameStats
         _shown[^1] = (Math.Max(slowest, ms), change, Math.Max(bytes, textureBytes));
     }
 
+    /// <summary>The second of game time now, with every second up to it counted.</summary>
+    private int CurrentSecond()
+    {
+        var second = (int)(_frames / 60);
+        while (_seconds.Count <= second) _seconds.Add((0, _scene));
+        return second;
+    }
+
     /// <summary>Memory once the scene is in, after a full collection so that loads compare fairly.</summary>
     public void SceneLoaded(int scene)
     {
@@ -72,8 +79,7 @@ public sealed class FrameStats
         var managed = GC.GetTotalMemory(forceFullCollection: true);
         using var self = Process.GetCurrentProcess();
         _loads.Add((scene, managed, self.WorkingSet64));
-        var now = (int)(_frames / 60);
-        while (_seconds.Count <= now) _seconds.Add((0, _scene));
+        var now = CurrentSecond();
         _seconds[now] = (_seconds[now].Shown, -1);
         _scene = scene;
         _shown.Add((0, 0, 0));

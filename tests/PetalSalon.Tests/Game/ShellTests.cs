@@ -104,7 +104,8 @@ public class ShellTests
     [Fact]
     public void A_game_started_without_sound_shows_no_sign_for_it()
     {
-        var engine = PetalSalon.Game.GameBootstrap.Create(new PetalSalon.Game.GameOptions { ContentRoot = Content.ContentRoot, StartScene = 4, StartMuted = true });
+        var engine = Content.Game(4);
+        engine.Audio.Muted = true;
         var list = new Platform.Rendering.DrawList();
         for (var i = 0; i < 3; i++) engine.Step();
         engine.BuildDrawList(list);
