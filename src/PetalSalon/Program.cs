@@ -60,7 +60,7 @@ public static class Program
         }
         // Headless and scripted runs record what would leave the game and never touch the family's folders.
         var recordOnly = options.Headless || options.Script is not null;
-        var capture = new DesktopScreenCapture(dataFolder, recordOnly ? null : PicturesFolder.Resolve(Environment.GetEnvironmentVariable));
+        var capture = new DesktopScreenCapture(dataFolder, recordOnly ? null : () => PicturesFolder.Resolve(Environment.GetEnvironmentVariable));
         var clipboard = new SdlClipboard();
         var services = new EngineServices
         {
@@ -101,19 +101,22 @@ public static class Program
         }
         else
         {
-            var text = new TextDrawer(Path.Combine(content, TextDrawer.FontFile));
             var cache = new RasterCache(Path.Combine(dataFolder, "cache", "rasters"));
             var density = Letterbox.Fit(options.Width, options.Height).PixelsPerUnit;
-            // The engine and the first scene are built, and their pictures read, while the window opens.
-            var starting = Task.Run(() => StartedGame.With(Start(), cache, density));
+            // The engine and the first scene are built, their pictures and the font read, while the window opens.
+            var starting = Task.Run(() => StartedGame.With(Start, cache, density, Path.Combine(content, TextDrawer.FontFile)));
             PetalGame? game = null;
             try
             {
-                game = new PetalGame(starting, options, recordOnly ? null : clipboard, text);
+                game = new PetalGame(starting, options, recordOnly ? null : clipboard);
                 game.Run();
             }
-            catch (Exception e) when (game is not { WindowOpened: true } && e is not DisplayException)
+            catch (Exception e) when (game is not { WindowOpened: true })
             {
+                // Bad content (or a bad script) says more than a missing screen, so it is reported first.
+                ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
+                if (starting.Exception?.InnerException is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+                if (e is DisplayException) throw;
                 throw new DisplayException($"cannot open a window ({e.GetType().Name}: {e.Message})");
             }
             finally

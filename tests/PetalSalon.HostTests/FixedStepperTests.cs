@@ -27,13 +27,6 @@ public class FixedStepperTests
     }
 
     [Fact]
-    public void Stepping_at_once_gives_the_first_frame_a_step_and_then_keeps_the_pace()
-    {
-        var stepper = new FixedStepper(stepAtOnce: true);
-        Assert.Equal([1, 1, 0, 1], new[] { 0.0, 1 / 60.0, 1 / 120.0, 1 / 120.0 }.Select(stepper.Advance).ToArray());
-    }
-
-    [Fact]
     public void A_minute_of_uneven_frames_gives_a_minute_of_steps()
     {
         var stepper = new FixedStepper();

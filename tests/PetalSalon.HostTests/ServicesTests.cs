@@ -98,7 +98,7 @@ public class ServicesTests
         var root = Directory.CreateTempSubdirectory("petal-kept-").FullName;
         try
         {
-            var capture = new DesktopScreenCapture(root, Path.Combine(root, "Pictures", "Petal Salon"));
+            var capture = new DesktopScreenCapture(root, () => Path.Combine(root, "Pictures", "Petal Salon"));
             var photo = Path.Combine(root, "screenshot.png");
             File.WriteAllText(photo, "first");
             var when = new DateTime(2026, 12, 23, 10, 30, 5);

@@ -25,6 +25,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
 
     private readonly Queue<(Platform.Scenes.IScenePlan Plan, bool Upload)> _ahead = new();
     private readonly HashSet<string> _expected = new(StringComparer.Ordinal);
+    private bool _planned = true;
 
     /// <summary>The pictures the current scene and the kept objects use.</summary>
     public static HashSet<Sprite> InUse(Engine engine)
@@ -39,8 +40,19 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     public static IEnumerable<int> NextScenes(int current, int count) =>
         new[] { current + 1, current + 2, current - 1, 0, 1 }.Where(i => i >= 0 && i < count && i != current).Distinct();
 
+    /// <summary>
+    /// A scene came in: its own pictures are started now, before it is drawn; what to keep and
+    /// what to prepare for the scenes after it is worked out after that frame's drawing.
+    /// </summary>
     public void SceneLoaded()
     {
+        textures.Prefetch(InUse(engine));
+        _planned = false;
+    }
+
+    private void PlanAhead()
+    {
+        _planned = true;
         var inUse = InUse(engine);
         var keep = inUse.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         var planned = inUse.Sum(textures.EstimatedBytes);
@@ -58,7 +70,6 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
             _ahead.Enqueue((plan, upload));
         }
         textures.Retain(keep);
-        textures.Prefetch(inUse);
         rasters.Forget(name => !keep.Contains(name) && !_expected.Contains(name));
         _expected.Clear();
     }
@@ -79,6 +90,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// <param name="spentMs">How long the frame has taken so far.</param>
     public void Frame(double spentMs)
     {
+        if (!_planned) PlanAhead();
         textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, UploadBudgetMs));
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;
         if (next.Upload)

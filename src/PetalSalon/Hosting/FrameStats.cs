@@ -25,6 +25,8 @@ public sealed class FrameStats
     private readonly List<(int Scene, long Managed, long WorkingSet)> _loads = new();
     private readonly List<(double SlowestMs, double ChangeMs, long TextureBytes)> _shown = new();
     private int _framesSinceLoad;
+    private int? _unmeasuredLoad;
+    private bool _drawnSinceLoad;
     private double _measuringMs;
     private long _frames;
 
@@ -34,6 +36,7 @@ public sealed class FrameStats
 
     public void Step(double ms)
     {
+        if (_unmeasuredLoad is not null && _drawnSinceLoad) MeasureLoadMemory();
         _stepMs.Add(ms);
         _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -41,6 +44,7 @@ public sealed class FrameStats
     /// <param name="redrawn">The share of the game screen drawn again (the rest was kept from the last frame); none when nothing is drawn.</param>
     public void Draw(double ms, double? redrawn = null)
     {
+        _drawnSinceLoad = true;
         _drawMs.Add(ms);
         if (redrawn is not { } share) return;
         _redrawn.Add(share);
@@ -72,23 +76,36 @@ public sealed class FrameStats
         return second;
     }
 
-    /// <summary>Memory once the scene is in, after a full collection so that loads compare fairly.</summary>
     public void SceneLoaded(int scene)
     {
-        var started = Stopwatch.GetTimestamp();
-        var managed = GC.GetTotalMemory(forceFullCollection: true);
-        using var self = Process.GetCurrentProcess();
-        _loads.Add((scene, managed, self.WorkingSet64));
+        if (_unmeasuredLoad is not null) MeasureLoadMemory();
+        _unmeasuredLoad = scene;
+        _drawnSinceLoad = false;
         var now = CurrentSecond();
         _seconds[now] = (_seconds[now].Shown, -1);
         _scene = scene;
         _shown.Add((0, 0, 0));
         _framesSinceLoad = 0;
+    }
+
+    /// <summary>
+    /// Memory once the scene is in, after a full collection so that loads compare fairly. It is read
+    /// at the first step after the scene's first frame, so the collection delays no frame of the change
+    /// (nor the first frame of the run), and its time is left out of the frame it falls in.
+    /// </summary>
+    private void MeasureLoadMemory()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = Process.GetCurrentProcess();
+        _loads.Add((_unmeasuredLoad!.Value, managed, self.WorkingSet64));
+        _unmeasuredLoad = null;
         _measuringMs += Milliseconds(started);
     }
 
     public IEnumerable<string> Report()
     {
+        if (_unmeasuredLoad is not null) MeasureLoadMemory();
         var c = CultureInfo.InvariantCulture;
         yield return $"frames: {_frames}";
         yield return $"draws: {_drawMs.Count}";

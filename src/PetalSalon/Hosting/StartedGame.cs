@@ -2,15 +2,19 @@ using PetalSalon.Host.Drawing;
 
 namespace PetalSalon.Host.Hosting;
 
-/// <summary>A session ready to show, with its first scene's pictures already being read.</summary>
-public sealed record StartedGame(GameSession Session, SpriteRasters Rasters)
+/// <summary>A session ready to show: its first step taken, its first scene's pictures already being read, and the font.</summary>
+public sealed record StartedGame(GameSession Session, SpriteRasters Rasters, TextDrawer Text)
 {
-    public static StartedGame With(GameSession session, RasterCache cache, float density)
+    /// <summary>Starts the session and reads the font beside it; a fault in either is the start's.</summary>
+    public static StartedGame With(Func<GameSession> start, RasterCache cache, float density, string fontPath)
     {
+        var font = Task.Run(() => new TextDrawer(fontPath));
+        var session = start();
         var engine = session.Engine;
         var rasters = new SpriteRasters(cache, engine.Sprites.PathOf);
         rasters.Prefetch(SceneTextures.InUse(engine), density);
+        session.Step();
         SceneTextures.ReadNextPlans(engine);
-        return new StartedGame(session, rasters);
+        return new StartedGame(session, rasters, font.GetAwaiter().GetResult());
     }
 }

@@ -7,14 +7,17 @@ namespace PetalSalon.Host.Services;
 /// file name is a photo of the game: it goes into the data folder, and a dated copy is kept in the
 /// family's pictures folder when there is one. A path with a folder (a play script's) is used as given.
 /// </summary>
-public sealed class DesktopScreenCapture(string dataFolder, string? keptFolder = null) : IScreenCapture
+/// <param name="keptFolder">Where photos are kept, asked for when the first one is (finding it may run a program); none when null.</param>
+public sealed class DesktopScreenCapture(string dataFolder, Func<string?>? keptFolder = null) : IScreenCapture
 {
+    private readonly Lazy<string?> _kept = new(keptFolder ?? (() => null));
+
     public readonly record struct Request(string Path, bool IsPhoto);
 
     private readonly List<Request> _pending = new();
 
     public string DataFolder { get; } = dataFolder;
-    public string? KeptFolder { get; } = keptFolder;
+    public string? KeptFolder => _kept.Value;
     public int Finished { get; private set; }
     public bool LastSaved { get; private set; }
 

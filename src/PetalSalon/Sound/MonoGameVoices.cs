@@ -10,20 +10,29 @@ public sealed class MonoGameVoices(Func<string, string> pathOf, EngineLog log) :
 {
     private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
 
-    /// <summary>Opens the audio device, or says why there is none and returns null.</summary>
-    public static MonoGameVoices? TryOpen(Func<string, string> pathOf, EngineLog log)
+    /// <summary>
+    /// Opens the audio device (the first sound made is what opens it) and gives the fault when there
+    /// is none. It needs no window, so it can run while the window opens.
+    /// </summary>
+    public static Exception? OpenDevice()
     {
         try
         {
-            // The first sound made is what opens the device.
             using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
-            return new MonoGameVoices(pathOf, log);
+            return null;
         }
         catch (Exception e)
         {
-            log.Write($"no audio device, running silent ({e.GetType().Name}: {e.Message})");
-            return null;
+            return e;
         }
+    }
+
+    /// <summary>Voices on the device <see cref="OpenDevice"/> opened, or says why there is none and returns null.</summary>
+    public static MonoGameVoices? TryOpen(Exception? deviceFault, Func<string, string> pathOf, EngineLog log)
+    {
+        if (deviceFault is null) return new MonoGameVoices(pathOf, log);
+        log.Write($"no audio device, running silent ({deviceFault.GetType().Name}: {deviceFault.Message})");
+        return null;
     }
 
     public static bool Muted

@@ -21,36 +21,40 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly Task<StartedGame> _starting;
+    private readonly Task<Exception?> _audioDevice;
     private readonly SdlClipboard? _clipboard;
     private readonly bool _redrawAll;
     private GameSession? _session;
     private SpriteRasters? _rasters;
-    private readonly FixedStepper _stepper = new(stepAtOnce: true);
+    private readonly FixedStepper _stepper = new();
     private readonly DrawList _drawList = new();
     private SdlInputWatch? _input;
     private SpriteTextures? _textures;
     private SceneTextures? _sceneTextures;
-    private readonly TextDrawer _text;
+    private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private FrameGrabber? _grabber;
     private MonoGameVoices? _voices;
     private SoundMirror? _sound;
+    private bool _audioAsked;
+    private bool _inBackground;
     private bool _muted;
     private Rectangle _windowed;
     private bool _fullScreen;
     private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
+    // Steps not drawn yet: the first was taken while the window opened, and is shown at once.
+    private int _undrawnSteps = 1;
     private long _frameStarted;
     private double _drawCpuStarted;
 
     /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
     /// <param name="clipboard">The clipboard to switch on once SDL is up; none in scripted runs.</param>
-    public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard, TextDrawer text)
+    public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard)
     {
         _starting = starting;
         _clipboard = clipboard;
-        _text = text;
         _redrawAll = options.RedrawAll;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -66,8 +70,17 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         InactiveSleepTime = TimeSpan.Zero;
         Window.Title = "Petal Salon";
         Window.AllowUserResizing = true;
-        Activated += (_, _) => _sound?.Continue();
-        Deactivated += (_, _) => _sound?.Suspend();
+        Activated += (_, _) =>
+        {
+            _inBackground = false;
+            _sound?.Continue();
+        };
+        Deactivated += (_, _) =>
+        {
+            _inBackground = true;
+            _sound?.Suspend();
+        };
+        _audioDevice = Task.Run(MonoGameVoices.OpenDevice);
     }
 
     private GameSession Session => _session ?? throw new InvalidOperationException("the game has not started");
@@ -89,15 +102,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        (_session, _rasters) = (_starting.Result.Session, _starting.Result.Rasters);
+        (_session, _rasters, _text) = _starting.Result;
         base.Initialize();
         if (_startFullScreen) SetFullScreen(true);
         _input = new SdlInputWatch();
         if (_clipboard is not null) _clipboard.Ready = true;
-        var engine = Session.Engine;
-        _voices = MonoGameVoices.TryOpen(engine.Sounds.PathOf, engine.Log);
-        if (_voices is not null) _sound = new SoundMirror(_voices);
-        ApplyMute();
     }
 
     protected override void LoadContent()
@@ -105,7 +114,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var engine = Session.Engine;
         _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
-        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text, LetterboxColour) { RedrawAll = _redrawAll };
+        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour) { RedrawAll = _redrawAll };
         _grabber = new FrameGrabber(GraphicsDevice);
     }
 
@@ -125,11 +134,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         FeedPointer();
         var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
-        for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++) Session.Step();
+        for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++, _undrawnSteps++) Session.Step();
+        if (!_audioAsked && _audioDevice.IsCompleted) OpenVoices();
         _sound?.Sync(Session.Engine.Audio.Sources);
         ApplyMute();
         IsMouseVisible = Session.Engine.Pointer.CursorVisible;
-        if (steps == 0 && !Session.Capture.HasPending)
+        if (_undrawnSteps == 0 && !Session.Capture.HasPending)
         {
             // Nothing new to show: give the time back instead of drawing the same frame again.
             SuppressDraw();
@@ -141,6 +151,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (_session is null) return;
+        _undrawnSteps = 0;
         _drawCpuStarted = ThreadCpuTime.Milliseconds();
         var box = Box;
         var textures = _textures!;
@@ -243,6 +254,20 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>
+    /// Sound joins once the device is open, which may be a few frames in: sources already playing
+    /// then start, so the first picture never waits on the audio device.
+    /// </summary>
+    private void OpenVoices()
+    {
+        _audioAsked = true;
+        var engine = Session.Engine;
+        _voices = MonoGameVoices.TryOpen(_audioDevice.GetAwaiter().GetResult(), engine.Sounds.PathOf, engine.Log);
+        if (_voices is null) return;
+        _sound = new SoundMirror(_voices);
+        if (_inBackground) _sound.Suspend();
+    }
+
     private void ApplyMute()
     {
         var muted = Session.Engine.Audio.Muted;
@@ -318,7 +343,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _grabber?.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();
-        _text.Dispose();
+        _text?.Dispose();
         _voices?.Dispose();
         base.UnloadContent();
     }
