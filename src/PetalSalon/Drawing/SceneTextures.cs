@@ -36,9 +36,14 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         return sprites;
     }
 
-    /// <summary>Scenes a child can go to next: the next two, the one before, and the first two (start and menu).</summary>
-    public static IEnumerable<int> NextScenes(int current, int count) =>
-        new[] { current + 1, current + 2, current - 1, 0, 1 }.Where(i => i >= 0 && i < count && i != current).Distinct();
+    /// <summary>Scenes a child can go to next: those the scene list names for this one, else a guess (the next two, the one before, start and menu).</summary>
+    public static IEnumerable<int> NextScenes(Engine engine)
+    {
+        var (current, count) = (engine.Scenes.CurrentIndex, engine.Scenes.Count);
+        var named = engine.Scenes.Source?.LeadsTo(current) ?? [];
+        IEnumerable<int> order = named.Count > 0 ? named : [current + 1, current + 2, current - 1, 0, 1];
+        return order.Where(i => i >= 0 && i < count && i != current).Distinct();
+    }
 
     /// <summary>
     /// A scene came in: its own pictures are started now, before it is drawn; what to keep and
@@ -57,7 +62,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         var keep = inUse.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         var planned = inUse.Sum(textures.EstimatedBytes);
         _ahead.Clear();
-        foreach (var next in NextScenes(engine.Scenes.CurrentIndex, engine.Scenes.Count))
+        foreach (var next in NextScenes(engine))
         {
             if (PlanOf(engine, next) is not { } plan) continue;
             var extra = plan.Sprites.Where(s => !keep.Contains(s.Name)).Sum(textures.EstimatedBytes);
@@ -80,7 +85,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// </summary>
     public static void ReadNextPlans(Engine engine)
     {
-        foreach (var next in NextScenes(engine.Scenes.CurrentIndex, engine.Scenes.Count)) PlanOf(engine, next);
+        foreach (var next in NextScenes(engine)) PlanOf(engine, next);
     }
 
     /// <summary>

@@ -7,7 +7,8 @@ namespace PetalSalon.Platform.Content;
 
 /// <summary>
 /// Scenes from the content folder: scenes/scenes.json lists the scene files in build-index
-/// order. Each file is read and checked once, then built afresh on every load; <see cref="PrepareAll"/>
+/// order, each a file name or <c>{"file": …, "leadsTo": [indices]}</c> naming the scenes its
+/// buttons can lead to, so a host can prepare those ahead. Each file is read and checked once, then built afresh on every load; <see cref="PrepareAll"/>
 /// checks them all at start, so a broken scene stops the game before its first frame rather than
 /// leaving a child stuck when the scene's turn comes.
 /// </summary>
@@ -17,6 +18,7 @@ public sealed class FileSceneSource : ISceneSource
 
     private readonly SceneFileReader _reader;
     private readonly string[] _files;
+    private readonly int[][] _leadsTo;
     private readonly Dictionary<int, IScenePlan> _plans = new();
 
     public FileSceneSource(string sceneFolder, ComponentRegistry registry, SpriteLibrary sprites, SoundLibrary sounds)
@@ -27,19 +29,39 @@ public sealed class FileSceneSource : ISceneSource
         try
         {
             using var doc = JsonDocument.Parse(text);
-            _files = doc.RootElement.GetProperty("scenes").EnumerateArray().Select((e, i) => Entry(e, i, listPath)).ToArray();
+            var entries = doc.RootElement.GetProperty("scenes").EnumerateArray().Select((e, i) => Entry(e, i, listPath)).ToArray();
+            _files = entries.Select(e => e.File).ToArray();
+            _leadsTo = entries.Select(e => e.LeadsTo).ToArray();
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
             throw new ContentException(listPath, "", $"cannot read the scene list: {e.Message}");
         }
         if (_files.Length == 0) throw new ContentException(listPath, "", "the scene list is empty");
+        for (var i = 0; i < _leadsTo.Length; i++)
+            foreach (var to in _leadsTo[i])
+                if (to < 0 || to >= _files.Length)
+                    throw new ContentException(listPath, $"scenes[{i}].leadsTo", $"there is no scene with build index {to}");
     }
 
-    private static string Entry(JsonElement e, int index, string listPath) =>
+    private static (string File, int[] LeadsTo) Entry(JsonElement e, int index, string listPath)
+    {
+        var at = $"scenes[{index}]";
+        if (e.ValueKind == JsonValueKind.String) return (FileName(e, at, listPath), []);
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("file", out var file))
+            throw new ContentException(listPath, at, "must be a scene file name or {\"file\": …, \"leadsTo\": […]}");
+        if (!e.TryGetProperty("leadsTo", out var leadsTo)) return (FileName(file, at, listPath), []);
+        if (leadsTo.ValueKind != JsonValueKind.Array || leadsTo.EnumerateArray().Any(i => i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out _)))
+            throw new ContentException(listPath, $"{at}.leadsTo", "must be a list of build indices");
+        return (FileName(file, at, listPath), leadsTo.EnumerateArray().Select(i => i.GetInt32()).ToArray());
+    }
+
+    private static string FileName(JsonElement e, string at, string listPath) =>
         e.ValueKind == JsonValueKind.String && SceneFileReader.IsSafeName(e.GetString()!)
             ? e.GetString()!
-            : throw new ContentException(listPath, $"scenes[{index}]", "must name a scene file inside the scenes folder");
+            : throw new ContentException(listPath, at, "must name a scene file inside the scenes folder");
+
+    public IReadOnlyList<int> LeadsTo(int index) => index >= 0 && index < _leadsTo.Length ? _leadsTo[index] : [];
 
     /// <summary>Reads and checks every scene; the first fault throws.</summary>
     public void PrepareAll()

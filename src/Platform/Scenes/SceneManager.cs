@@ -9,6 +9,9 @@ public interface ISceneSource
 
     /// <summary>Reads and checks the scene; throws <see cref="ContentException"/> for bad content.</summary>
     IScenePlan Prepare(int index);
+
+    /// <summary>The scenes this one's buttons can lead to, likeliest first; empty when the source does not say.</summary>
+    IReadOnlyList<int> LeadsTo(int index) => [];
 }
 
 public interface IScenePlan

@@ -5,7 +5,8 @@ namespace PetalSalon.Tests.Proof;
 
 /// <summary>
 /// Random hands over every scene, then a patient player: whatever the hands did, no step may fail
-/// and the stage must still be finishable (its way forward reached).
+/// and the stage must still be finishable (its way forward reached). Every scene change on the way
+/// is one the scene list names for the scene left, so what the host prepares ahead is what comes.
 /// </summary>
 [Collection("game state")]
 public class MonkeyTests
@@ -31,13 +32,21 @@ public class MonkeyTests
         {
             if (engine.Scenes.CurrentIndex != scene) Enter(engine, scene, hands);
             hands.Gesture();
+            AssertNamedChange(engine, scene);
         }
         if (finishedIn.Length > 0)
         {
             if (engine.Scenes.CurrentIndex != scene) Enter(engine, scene, hands);
             Assert.True(hands.Finish(finishedIn.Contains), $"scene {scene} could not be finished; it is at scene {engine.Scenes.CurrentIndex}");
+            AssertNamedChange(engine, scene);
         }
         Assert.DoesNotContain(engine.Log.Lines, l => l.StartsWith("error") || l.StartsWith("missing") || l.Contains("not loaded"));
+    }
+
+    private static void AssertNamedChange(Platform.Engine engine, int from)
+    {
+        var to = engine.Scenes.CurrentIndex;
+        if (to != from) Assert.True(engine.Scenes.Source!.LeadsTo(from).Contains(to), $"scene {from} led to scene {to}, which its entry in the scene list does not name");
     }
 
     /// <summary>Back, Next or Home was pressed: come in again, as a child would.</summary>
