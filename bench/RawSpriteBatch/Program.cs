@@ -43,6 +43,7 @@ sealed class RawGame : Microsoft.Xna.Framework.Game
     private int _frames;
     private double _drawCpuStarted;
     private readonly List<double> _drawCpuMs = new();
+    private readonly RunningTotal _processCpuMs = new(FrameStats.SteadyFrames);
 
     public RawGame(Options options)
     {
@@ -108,6 +109,7 @@ sealed class RawGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         _drawCpuMs.Add(ThreadCpuTime.Milliseconds() - _drawCpuStarted);
+        _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
         if (_frames++ == 0)
         {
             using var self = Process.GetCurrentProcess();
@@ -121,6 +123,7 @@ sealed class RawGame : Microsoft.Xna.Framework.Game
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw ms median: {sorted[sorted.Length / 2]:0.000}"));
                 var cpu = _drawCpuMs.Order().ToArray();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw CPU ms median (drawing thread, drawing to present): {cpu[cpu.Length / 2]:0.000}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"process CPU ms per frame, all threads (last {_processCpuMs.Window} frames): {_processCpuMs.PerFrame():0.00}"));
             }
             Exit();
         }

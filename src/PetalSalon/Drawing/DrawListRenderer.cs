@@ -72,7 +72,9 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private void Present(RenderTarget2D canvas, Letterbox box, RenderTarget2D? output)
     {
         device.SetRenderTarget(output);
-        device.Clear(background);
+        // The copy covers the whole window unless it has bars; only bars need the colour.
+        var (width, height) = output is null ? (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight) : (output.Width, output.Height);
+        if (box.X > 0 || box.Y > 0 || box.Width < width || box.Height < height) device.Clear(background);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
         _batch.Draw(canvas, new Vector2(box.X, box.Y), Color.White);
         _batch.End();

@@ -21,7 +21,8 @@ public sealed class FrameStats
     // Frames shown in each second of game time and the scene then showing (-1 for a second in which a scene loaded).
     private readonly List<(int Shown, int Scene)> _seconds = new();
     private int _scene = -1;
-    private readonly long[] _allocated = new long[SteadyFrames + 1];
+    private readonly RunningTotal _allocated = new(SteadyFrames);
+    private readonly RunningTotal _processCpuMs = new(SteadyFrames);
     private readonly List<(int Scene, long Managed, long WorkingSet)> _loads = new();
     private readonly List<(double SlowestMs, double ChangeMs, long TextureBytes)> _shown = new();
     private int _framesSinceLoad;
@@ -38,7 +39,8 @@ public sealed class FrameStats
     {
         if (_unmeasuredLoad is not null && _drawnSinceLoad) MeasureLoadMemory();
         _stepMs.Add(ms);
-        _allocated[_frames++ % _allocated.Length] = GC.GetAllocatedBytesForCurrentThread();
+        _allocated.Sample(GC.GetAllocatedBytesForCurrentThread());
+        _frames++;
     }
 
     /// <param name="redrawn">The share of the game screen drawn again (the rest was kept from the last frame); none when nothing is drawn.</param>
@@ -57,6 +59,7 @@ public sealed class FrameStats
     public void Frame(double ms, long drawCalls, long textureBytes, double drawCpuMs)
     {
         _drawCpuMs.Add(drawCpuMs);
+        _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
         _drawCalls.Add(drawCalls);
         // A scene's figures are taken inside its first frame; that time is ours, not the game's.
         ms -= _measuringMs;
@@ -119,19 +122,15 @@ public sealed class FrameStats
             yield return string.Create(c, $"frame ms median (update to present): {Percentile(_frameMs, 0.5):0.000}");
             yield return string.Create(c, $"frame ms p99: {Percentile(_frameMs, 0.99):0.000}");
             yield return string.Create(c, $"draw CPU ms median (drawing thread, drawing to present): {Percentile(_drawCpuMs, 0.5):0.000}");
+            yield return string.Create(c, $"process CPU ms per frame, all threads (last {_processCpuMs.Window} frames): {_processCpuMs.PerFrame():0.00}");
             yield return string.Create(c, $"draw calls per frame median: {Percentile(_drawCalls, 0.5):0}, p99: {Percentile(_drawCalls, 0.99):0}");
             if (_redrawn.Count > 0) yield return string.Create(c, $"screen redrawn per frame median: {Percentile(_redrawn, 0.5):0%}, p99: {Percentile(_redrawn, 0.99):0%}");
             // The last second may be cut short by the end of the run; scene changes have figures of their own.
             var steady = _seconds.SkipLast(1).Where(s => s.Scene >= 0).GroupBy(s => s.Scene).Select(g => $"scene {g.Key}: {g.Min(s => s.Shown)}").ToList();
             if (steady.Count > 0) yield return $"frames shown in the slowest second of each scene (scene changes left out): {string.Join(", ", steady)}";
         }
-        var window = (int)Math.Min(_frames - 1, SteadyFrames);
-        if (window > 0)
-        {
-            var last = _allocated[(_frames - 1) % _allocated.Length];
-            var earlier = _allocated[(_frames - 1 - window) % _allocated.Length];
-            yield return string.Create(c, $"allocated bytes per frame (last {window} frames): {(last - earlier) / (double)window:0}");
-        }
+        if (_allocated.Window > 0)
+            yield return string.Create(c, $"allocated bytes per frame (last {_allocated.Window} frames): {_allocated.PerFrame():0}");
         yield return $"gc gen0: {GC.CollectionCount(0)}";
         yield return $"gc gen1: {GC.CollectionCount(1)}";
         yield return $"gc gen2: {GC.CollectionCount(2)}";

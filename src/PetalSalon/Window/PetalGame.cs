@@ -64,6 +64,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
+        // The window's picture is drawn over whole every frame, so the device need not clear it first.
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         _startFullScreen = options.Fullscreen;
         IsFixedTimeStep = false;
         // The game keeps time in the background too; only its sound pauses.
