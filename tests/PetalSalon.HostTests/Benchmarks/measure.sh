@@ -21,16 +21,16 @@ on_screen() { local size=$1; shift; xvfb-run -a -s "-screen 0 ${size}x24" "$@"; 
 field() { sed -n "s/^$1: //p"; }
 median() { sort -n | sed -n "$(( ($1 + 1) / 2 ))p"; }
 
-echo "-- first frame after process start ms, 1280x720, warm cache (median of 5; game and raw program in turn)"
-for _ in 1 2 3 4 5; do
+echo "-- first frame after process start ms, 1280x720, warm cache (median of 9; game and raw program in turn)"
+for _ in 1 2 3 4 5 6 7 8 9; do
   on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --frames 3 2>/dev/null | field "first frame after process start ms" >>"$data/game.txt"
   on_screen 1280x720 "${raw[@]}" --first-frame 2>/dev/null | field "first frame after process start ms" >>"$data/raw.txt"
 done
-echo "game: $(median 5 <"$data/game.txt")  raw MonoGame: $(median 5 <"$data/raw.txt")"
+echo "game: $(median 9 <"$data/game.txt")  raw MonoGame: $(median 9 <"$data/raw.txt")"
 
-echo "-- face cleaning frame, the drawing thread's CPU from drawing to present: the game and the raw program, same sprites and sizes"
-on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --scene 4 --frames 1200 2>/dev/null | grep -E "^(draw CPU|screen redrawn)" | sed 's/^/game /'
-on_screen 1280x720 "${raw[@]}" --content "$app/content" --scene 4 --at 50 --frames 1200 2>/dev/null | grep -E "^(sprites|draw CPU)" | sed 's/^/raw /'
+echo "-- face cleaning frame: the drawing thread's CPU from drawing to present, and the whole process's CPU per frame; the game and the raw program, same sprites and sizes"
+on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --scene 4 --frames 1200 2>/dev/null | grep -E "^(draw CPU|process CPU|screen redrawn)" | sed "s/^/game /"
+on_screen 1280x720 "${raw[@]}" --content "$app/content" --scene 4 --at 50 --frames 1200 2>/dev/null | grep -E "^(sprites|draw CPU|process CPU)" | sed "s/^/raw /"
 
 echo "-- face cleaning played through at 1280x720, LP_NUM_THREADS=2 (frames shown per second of game time)"
 LP_NUM_THREADS=2 on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --script "$root/tests/scripts/face_cleaning.jsonl" 2>/dev/null \
