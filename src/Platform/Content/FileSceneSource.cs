@@ -16,6 +16,7 @@ public sealed class FileSceneSource : ISceneSource
 {
     public const string ListFile = "scenes.json";
 
+    private readonly Func<SceneFileReader> _newReader;
     private readonly SceneFileReader _reader;
     private readonly string[] _files;
     private readonly int[][] _leadsTo;
@@ -23,7 +24,8 @@ public sealed class FileSceneSource : ISceneSource
 
     public FileSceneSource(string sceneFolder, ComponentRegistry registry, SpriteLibrary sprites, SoundLibrary sounds)
     {
-        _reader = new SceneFileReader(sceneFolder, registry, sprites, sounds);
+        _newReader = () => new SceneFileReader(sceneFolder, registry, sprites, sounds);
+        _reader = _newReader();
         var listPath = Path.Combine(sceneFolder, ListFile);
         var text = ContentFile.ReadText(listPath, SceneFileReader.MaxFileBytes, listPath, "");
         try
@@ -63,10 +65,24 @@ public sealed class FileSceneSource : ISceneSource
 
     public IReadOnlyList<int> LeadsTo(int index) => index >= 0 && index < _leadsTo.Length ? _leadsTo[index] : [];
 
-    /// <summary>Reads and checks every scene; the first fault throws.</summary>
+    /// <summary>
+    /// Reads and checks every scene, several at once (each with a reader of its own); the fault
+    /// thrown is the one reading them in order would have met first.
+    /// </summary>
     public void PrepareAll()
     {
-        for (var i = 0; i < _files.Length; i++) Prepare(i);
+        var plans = new IScenePlan?[_files.Length];
+        var faults = new System.Runtime.ExceptionServices.ExceptionDispatchInfo?[_files.Length];
+        Parallel.For(0, _files.Length, i =>
+        {
+            try { plans[i] = _newReader().Read(_files[i]); }
+            catch (Exception e) { faults[i] = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        });
+        for (var i = 0; i < _files.Length; i++)
+        {
+            faults[i]?.Throw();
+            _plans[i] = plans[i]!;
+        }
     }
 
     public int Count => _files.Length;

@@ -1,3 +1,4 @@
+using PetalSalon.Platform.Content;
 
 namespace PetalSalon.Platform.Rendering;
 
@@ -9,10 +10,14 @@ public sealed class SpriteLibrary
 {
     public const float PixelsPerUnit = 72f;
 
-    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly ReadOnce<Sprite> _sprites;
     private readonly string? _artFolder;
 
-    public SpriteLibrary(string? artFolder) => _artFolder = artFolder;
+    public SpriteLibrary(string? artFolder)
+    {
+        _artFolder = artFolder;
+        _sprites = new ReadOnce<Sprite>(Read);
+    }
 
     public string? ArtFolder => _artFolder;
 
@@ -22,26 +27,27 @@ public sealed class SpriteLibrary
     public Sprite Define(string name, float width, float height, bool isRuntime = false)
     {
         var sprite = new Sprite(name, width, height, isRuntime);
-        _sprites[name] = sprite;
+        _sprites.Put(name, sprite);
         return sprite;
     }
 
+    /// <summary>Safe from several threads at once (scenes are checked in parallel): each picture is read once.</summary>
     public bool TryGet(string name, out Sprite sprite)
     {
-        if (_sprites.TryGetValue(name, out sprite!)) return true;
-        if (_artFolder is null || !IsSafeName(name)) return false;
-        var path = PathOf(name);
-        if (!File.Exists(path)) return false;
-        var (w, h) = ReadSize(path);
-        sprite = Define(name, w / PixelsPerUnit, h / PixelsPerUnit);
-        return true;
+        sprite = _sprites.Get(name)!;
+        return sprite is not null;
     }
 
-    public IEnumerable<Sprite> Loaded => _sprites.Values;
+    private Sprite? Read(string name)
+    {
+        if (_artFolder is null || !IsSafeName(name)) return null;
+        var path = PathOf(name);
+        if (!File.Exists(path)) return null;
+        var (w, h) = SvgCheck.Read(path).Size;
+        return new Sprite(name, w / PixelsPerUnit, h / PixelsPerUnit);
+    }
 
     // Asset names come from content files: keep them inside the art folder.
     private static bool IsSafeName(string name) =>
         name.Length > 0 && !name.Contains("..") && !System.IO.Path.IsPathRooted(name) && name.IndexOf('\\') < 0;
-
-    private static (float W, float H) ReadSize(string path) => SvgCheck.Read(path).Size;
 }

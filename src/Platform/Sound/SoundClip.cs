@@ -12,29 +12,39 @@ public sealed class SoundClip(string name, float length)
 }
 
 /// <summary>Sound clips by asset name; reads only the WAV header, the host loads the samples.</summary>
-public sealed class SoundLibrary(string? soundFolder)
+public sealed class SoundLibrary
 {
-    private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
+    private readonly ReadOnce<SoundClip> _clips;
 
-    public string? SoundFolder { get; } = soundFolder;
+    public SoundLibrary(string? soundFolder)
+    {
+        SoundFolder = soundFolder;
+        _clips = new ReadOnce<SoundClip>(Read);
+    }
+
+    public string? SoundFolder { get; }
 
     public string PathOf(string name) => Path.Combine(SoundFolder ?? "", name + ".wav");
 
     public SoundClip Define(string name, float length)
     {
         var clip = new SoundClip(name, length);
-        _clips[name] = clip;
+        _clips.Put(name, clip);
         return clip;
     }
 
+    /// <summary>Safe from several threads at once (scenes are checked in parallel): each file is read once.</summary>
     public bool TryGet(string name, out SoundClip clip)
     {
-        if (_clips.TryGetValue(name, out clip!)) return true;
-        if (SoundFolder is null || name.Contains("..") || Path.IsPathRooted(name)) return false;
+        clip = _clips.Get(name)!;
+        return clip is not null;
+    }
+
+    private SoundClip? Read(string name)
+    {
+        if (SoundFolder is null || name.Contains("..") || Path.IsPathRooted(name)) return null;
         var path = PathOf(name);
-        if (!File.Exists(path)) return false;
-        clip = Define(name, WavHeader.ReadLength(path));
-        return true;
+        return File.Exists(path) ? new SoundClip(name, WavHeader.ReadLength(path)) : null;
     }
 }
 

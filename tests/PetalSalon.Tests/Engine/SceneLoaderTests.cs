@@ -147,6 +147,27 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Checking_every_scene_at_once_reports_the_first_fault_in_order_and_reads_each_picture_once()
+    {
+        var art = Path.Combine(_folder, "art");
+        Directory.CreateDirectory(art);
+        File.WriteAllText(Path.Combine(art, "pic.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="72" height="72"/>""");
+        var files = Enumerable.Range(0, 12).Select(i => $"s{i}.json").ToArray();
+        Write("scenes.json", System.Text.Json.JsonSerializer.Serialize(new { scenes = files }));
+        foreach (var file in files) Write(file, """{ "objects": [ { "name": "a", "components": [ { "type": "SpriteRenderer", "Sprite": "pic" } ] } ] }""");
+        FileSceneSource Source() => new(_folder, new ComponentRegistry(), new SpriteLibrary(art), new SoundLibrary(null));
+
+        var source = Source();
+        source.PrepareAll();
+        Assert.Single(Enumerable.Range(0, files.Length).SelectMany(i => source.Prepare(i).Sprites).Distinct());
+
+        Write("s9.json", "{");
+        Write("s3.json", Room("\"colour\": 1"));
+        var error = Assert.Throws<ContentException>(() => Source().PrepareAll());
+        Assert.Contains("s3.json", error.Message);
+    }
+
+    [Fact]
     public void Load_replaces_the_scene_at_the_end_of_the_frame()
     {
         var engine = EngineWith(Room("\"components\": [ { \"type\": \"SpriteRenderer\", \"Sprite\": \"box\" } ]"));
