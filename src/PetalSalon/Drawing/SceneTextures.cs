@@ -80,15 +80,6 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     }
 
     /// <summary>
-    /// Reads the plans of the scenes the current one can lead to, so that finding their pictures
-    /// later costs no frame any time (done while the window opens).
-    /// </summary>
-    public static void ReadNextPlans(Engine engine)
-    {
-        foreach (var next in NextScenes(engine)) PlanOf(engine, next);
-    }
-
-    /// <summary>
     /// Once a frame, after its drawing: uploads what is ready in the time the frame has left and,
     /// once this scene's pictures are all up, starts one more scene's pictures.
     /// </summary>

@@ -14,7 +14,6 @@ public sealed record StartedGame(GameSession Session, SpriteRasters Rasters, Tex
         var rasters = new SpriteRasters(cache, engine.Sprites.PathOf);
         rasters.Prefetch(SceneTextures.InUse(engine), density);
         session.Step();
-        SceneTextures.ReadNextPlans(engine);
         return new StartedGame(session, rasters, font.GetAwaiter().GetResult());
     }
 }
