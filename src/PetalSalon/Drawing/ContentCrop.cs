@@ -12,6 +12,15 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
         int x = Math.Max(X, other.X), y = Math.Max(Y, other.Y);
         return new PixelRect(x, y, Math.Max(0, Math.Min(Right, other.Right) - x), Math.Max(0, Math.Min(Bottom, other.Bottom) - y));
     }
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public PixelRect Union(PixelRect other)
+    {
+        int x = Math.Min(X, other.X), y = Math.Min(Y, other.Y);
+        return new PixelRect(x, y, Math.Max(Right, other.Right) - x, Math.Max(Bottom, other.Bottom) - y);
+    }
+
+    public long Area => (long)Width * Height;
 }
 
 /// <summary>

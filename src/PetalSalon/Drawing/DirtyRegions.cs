@@ -116,19 +116,11 @@ public sealed class DirtyRegions
             for (var i = 0; i < _rects.Count; i++)
                 for (var j = i + 1; j < _rects.Count; j++)
                 {
-                    var added = Area(Union(_rects[i], _rects[j])) - Area(_rects[i]) - Area(_rects[j]);
+                    var added = _rects[i].Union(_rects[j]).Area - _rects[i].Area - _rects[j].Area;
                     if (added < best) (best, a, b) = (added, i, j);
                 }
-            _rects[a] = Union(_rects[a], _rects[b]);
+            _rects[a] = _rects[a].Union(_rects[b]);
             _rects.RemoveAt(b);
         }
-    }
-
-    private static long Area(PixelRect r) => (long)r.Width * r.Height;
-
-    public static PixelRect Union(PixelRect a, PixelRect b)
-    {
-        int x = Math.Min(a.X, b.X), y = Math.Min(a.Y, b.Y);
-        return new PixelRect(x, y, Math.Max(a.Right, b.Right) - x, Math.Max(a.Bottom, b.Bottom) - y);
     }
 }

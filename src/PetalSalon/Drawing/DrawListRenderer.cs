@@ -230,7 +230,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             else DrawSprite(item);
         }
         _batch.End();
-        PixelsRedrawn += (long)region.Width * region.Height;
+        PixelsRedrawn += region.Area;
     }
 
     private void DrawText(in DrawnItem item) =>

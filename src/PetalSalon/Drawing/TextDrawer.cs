@@ -44,15 +44,8 @@ public sealed class TextDrawer : IDisposable
     public void Draw(SpriteBatch batch, string text, Vector2 centre, float lineHeight, float widthScale, float rotation,
                      Color fill, float outline, Color outlineColour, float maxWidth = float.PositiveInfinity)
     {
-        var fitted = FitLineHeight(text, lineHeight, widthScale, maxWidth);
-        outline *= fitted / lineHeight;
-        lineHeight = fitted;
-        var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
-        if (pixels < 1) return;
-        var size = Math.Min(pixels, MaxFontPixels);
-        var font = _fonts.GetFont(size);
-        // Beyond the largest font size the glyphs are scaled up instead.
-        var scale = new Vector2(widthScale, 1f) * (pixels / (float)size);
+        if (Layout(text, lineHeight, widthScale, maxWidth) is not var (font, scale, shrink)) return;
+        outline *= shrink;
         var origin = font.MeasureString(text) / 2f;
         if (outline > 0 && outlineColour.A > 0)
             foreach (var direction in Around)
@@ -61,13 +54,20 @@ public sealed class TextDrawer : IDisposable
     }
 
     /// <summary>Width and height in window pixels of the text as <see cref="Draw"/> lays it out, before rotation and outline.</summary>
-    public Vector2 Size(string text, float lineHeight, float widthScale, float maxWidth)
+    public Vector2 Size(string text, float lineHeight, float widthScale, float maxWidth) =>
+        Layout(text, lineHeight, widthScale, maxWidth) is var (font, scale, _)
+            ? font.MeasureString(text) * new Vector2(MathF.Abs(scale.X), scale.Y)
+            : Vector2.Zero;
+
+    /// <summary>The font size the line is drawn at, the scale on its glyphs, and how much it was shrunk to fit; none when too small to draw.</summary>
+    private (DynamicSpriteFont Font, Vector2 Scale, float Shrink)? Layout(string text, float lineHeight, float widthScale, float maxWidth)
     {
-        lineHeight = FitLineHeight(text, lineHeight, widthScale, maxWidth);
-        var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
-        if (pixels < 1) return Vector2.Zero;
+        var fitted = FitLineHeight(text, lineHeight, widthScale, maxWidth);
+        var pixels = (int)MathF.Round(fitted / _lineHeightPerPixel);
+        if (pixels < 1) return null;
         var size = Math.Min(pixels, MaxFontPixels);
-        return _fonts.GetFont(size).MeasureString(text) * new Vector2(MathF.Abs(widthScale), 1f) * (pixels / (float)size);
+        // Beyond the largest font size the glyphs are scaled up instead.
+        return (_fonts.GetFont(size), new Vector2(widthScale, 1f) * (pixels / (float)size), fitted / lineHeight);
     }
 
     /// <summary>The line height at which the text is no wider than <paramref name="maxWidth"/> pixels.</summary>

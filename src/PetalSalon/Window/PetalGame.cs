@@ -21,7 +21,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly Task<StartedGame> _starting;
-    private readonly Task<Exception?> _audioDevice;
+    // Opening; null once the voices have been made (or found impossible).
+    private Task<Exception?>? _audioDevice;
     private readonly SdlClipboard? _clipboard;
     private readonly bool _redrawAll;
     private GameSession? _session;
@@ -36,7 +37,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private FrameGrabber? _grabber;
     private MonoGameVoices? _voices;
     private SoundMirror? _sound;
-    private bool _audioAsked;
     private bool _inBackground;
     private bool _muted;
     private Rectangle _windowed;
@@ -137,7 +137,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
         for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++, _undrawnSteps++) Session.Step();
-        if (!_audioAsked && _audioDevice.IsCompleted) OpenVoices();
+        if (_audioDevice is { IsCompleted: true } device) OpenVoices(device.Result);
         _sound?.Sync(Session.Engine.Audio.Sources);
         ApplyMute();
         IsMouseVisible = Session.Engine.Pointer.CursorVisible;
@@ -260,11 +260,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     /// Sound joins once the device is open, which may be a few frames in: sources already playing
     /// then start, so the first picture never waits on the audio device.
     /// </summary>
-    private void OpenVoices()
+    private void OpenVoices(Exception? deviceFault)
     {
-        _audioAsked = true;
+        _audioDevice = null;
         var engine = Session.Engine;
-        _voices = MonoGameVoices.TryOpen(_audioDevice.GetAwaiter().GetResult(), engine.Sounds.PathOf, engine.Log);
+        _voices = MonoGameVoices.TryOpen(deviceFault, engine.Sounds.PathOf, engine.Log);
         if (_voices is null) return;
         _sound = new SoundMirror(_voices);
         if (_inBackground) _sound.Suspend();

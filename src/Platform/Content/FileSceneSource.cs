@@ -17,7 +17,6 @@ public sealed class FileSceneSource : ISceneSource
     public const string ListFile = "scenes.json";
 
     private readonly Func<SceneFileReader> _newReader;
-    private readonly SceneFileReader _reader;
     private readonly string[] _files;
     private readonly int[][] _leadsTo;
     private readonly Dictionary<int, IScenePlan> _plans = new();
@@ -25,7 +24,6 @@ public sealed class FileSceneSource : ISceneSource
     public FileSceneSource(string sceneFolder, ComponentRegistry registry, SpriteLibrary sprites, SoundLibrary sounds)
     {
         _newReader = () => new SceneFileReader(sceneFolder, registry, sprites, sounds);
-        _reader = _newReader();
         var listPath = Path.Combine(sceneFolder, ListFile);
         var text = ContentFile.ReadText(listPath, SceneFileReader.MaxFileBytes, listPath, "");
         try
@@ -89,7 +87,7 @@ public sealed class FileSceneSource : ISceneSource
 
     public IScenePlan Prepare(int index)
     {
-        if (!_plans.TryGetValue(index, out var plan)) _plans[index] = plan = _reader.Read(_files[index]);
+        if (!_plans.TryGetValue(index, out var plan)) _plans[index] = plan = _newReader().Read(_files[index]);
         return plan;
     }
 }
