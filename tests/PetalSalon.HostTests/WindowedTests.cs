@@ -9,14 +9,23 @@ public sealed class WindowedFactAttribute : FactAttribute
 {
     public static readonly bool OnCi = Environment.GetEnvironmentVariable("CI") == "true";
 
-    public WindowedFactAttribute(params string[] tools)
+    public WindowedFactAttribute(params string[] tools) => Skip = SkipReason(tools);
+
+    /// <summary>Why a test needing these tools (and a virtual screen) cannot run here; null when it can, and always on CI.</summary>
+    public static string? SkipReason(string[] tools)
     {
         var missing = tools.Prepend("xvfb-run").Where(t => !OnPath(t)).ToList();
-        if (missing.Count > 0 && !OnCi) Skip = $"needs {string.Join(" and ", missing)} (apt-get install xvfb xauth xdotool), which this machine lacks";
+        return missing.Count > 0 && !OnCi ? $"needs {string.Join(" and ", missing)} (apt-get install xvfb xauth xdotool x11-apps), which this machine lacks" : null;
     }
 
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
+}
+
+/// <summary>A windowed test over several cases.</summary>
+public sealed class WindowedTheoryAttribute : TheoryAttribute
+{
+    public WindowedTheoryAttribute(params string[] tools) => Skip = WindowedFactAttribute.SkipReason(tools);
 }
 
 /// <summary>The real game in a real window on a virtual screen.</summary>
@@ -217,18 +226,79 @@ public partial class WindowedTests : IDisposable
         {
             using var changed = SKBitmap.Decode(_scratch.File($"changed-{f}.png"));
             using var whole = SKBitmap.Decode(_scratch.File($"whole-{f}.png"));
-            var (differing, largest) = (0, 0);
-            for (var y = 0; y < whole.Height; y++)
-                for (var x = 0; x < whole.Width; x++)
-                {
-                    var (a, b) = (changed.GetPixel(x, y), whole.GetPixel(x, y));
-                    var d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
-                    if (d > 0) differing++;
-                    largest = Math.Max(largest, d);
-                }
+            var (differing, largest) = Difference(changed, whole);
             // Rounding may move an edge pixel by a shade, never more.
             Assert.True(largest <= 2, $"frame {f}: {differing} pixels differ, by up to {largest}");
         }
+    }
+
+    /// <summary>
+    /// What reaches the screen is the frame the game drew, with nothing stale or black left
+    /// behind: after the start, after the window is made smaller (bars above and below), and after
+    /// a scene change. Each time the screen is dumped while the game captures a run of frames,
+    /// and the dump must match one of them. The software OpenGL of the virtual screen shows the
+    /// changed parts of each frame; a graphics chip swaps frames whole.
+    /// </summary>
+    [WindowedTheory("xdotool", "xwd")]
+    [InlineData("--stats", "changed parts copied to the screen")]
+    [InlineData("--swap-frames", "swapped whole")]
+    public void The_screen_shows_the_frames_the_game_draws(string option, string shown)
+    {
+        const int Burst = 12;
+        string Shots(string name) => string.Concat(Enumerable.Range(0, Burst).Select(i =>
+            $$"""{"do":"capture","path":"{{_scratch.File($"{name}{i}.png")}}"}""" + "\n" + """{"do":"wait","frames":1}""" + "\n"));
+        var script = _scratch.File("screen.jsonl");
+        File.WriteAllText(script, $$"""
+            {"do":"wait","seconds":1.5}
+            {{Shots("start")}}{"do":"wait","seconds":2.5}
+            {{Shots("smaller")}}{"do":"tap","at":"button:back"}
+            {"do":"until","scene":0,"timeout":1}
+            {"do":"wait","seconds":1}
+            {{Shots("next")}}
+            """);
+        var driver = _scratch.File("drive.sh");
+        File.WriteAllText(driver, $"""
+            set -eo pipefail
+            dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --scene 4 --script "{script}" --data-dir "{_scratch.Path}" --stats {option} | while IFS= read -r line; do
+              echo "$line"
+              case "$line" in
+                *"captured "*start3.png) xwd -root -silent -out "{_scratch.File("start.xwd")}" ;;
+                *"captured "*start{Burst - 1}.png) xdotool search --name "Petal Salon" windowsize 1000 700 ;;
+                *"captured "*smaller3.png) xwd -root -silent -out "{_scratch.File("smaller.xwd")}" ;;
+                *"captured "*next3.png) xwd -root -silent -out "{_scratch.File("next.xwd")}" ;;
+              esac
+            done
+            """);
+        var run = HostProcess.RunTool([.. Xvfb, "bash", driver], NullAudio);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Contains($"frames shown: {shown}", run.Output);
+        foreach (var (name, size) in new[] { ("start", (1280, 720)), ("smaller", (1000, 700)), ("next", (1000, 700)) })
+        {
+            using var screen = XwdPicture.Read(_scratch.File($"{name}.xwd"));
+            var closest = Enumerable.Range(0, Burst).Select(i =>
+            {
+                using var frame = SKBitmap.Decode(_scratch.File($"{name}{i}.png"));
+                Assert.Equal(size, (frame.Width, frame.Height));
+                return Difference(frame, screen).Differing;
+            }).Min();
+            Assert.True(closest == 0, $"{name}: the screen differs from every frame drawn around it, at best in {closest} pixels");
+        }
+    }
+
+    /// <summary>Pixels of <paramref name="a"/> that differ from the same place in <paramref name="b"/> (at least as large), and the largest difference in a channel.</summary>
+    private static (int Differing, int Largest) Difference(SKBitmap a, SKBitmap b)
+    {
+        Assert.True(b.Width >= a.Width && b.Height >= a.Height, $"a {b.Width}x{b.Height} picture to compare with {a.Width}x{a.Height}");
+        var (differing, largest) = (0, 0);
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
+                var d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
+                if (d > 0) differing++;
+                largest = Math.Max(largest, d);
+            }
+        return (differing, largest);
     }
 
     private static bool Near(SKColor a, SKColor b, int tolerance) =>

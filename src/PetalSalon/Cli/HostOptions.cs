@@ -30,6 +30,7 @@ public sealed class HostOptions
     public bool Stats { get; private set; }
     /// <summary>Draw every frame whole rather than only what changed, to compare the two.</summary>
     public bool RedrawAll { get; private set; }
+    public bool SwapFrames { get; private set; }
     public bool Demo { get; private set; }
     public bool Help { get; private set; }
     public List<TimedCapture> Captures { get; } = new();
@@ -52,6 +53,7 @@ public sealed class HostOptions
           --capture-at N:PATH  write the frame drawn after frame N as a PNG (repeatable)
           --stats              print timing and memory figures at exit
           --redraw-all         draw every frame whole (to compare with drawing only what changed)
+          --swap-frames        swap every frame whole even where the screen can take only its changed parts
           --demo               a small scene built in code, for checking the host on its own
           --help               this text
         """;
@@ -69,6 +71,7 @@ public sealed class HostOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--redraw-all": o.RedrawAll = true; break;
+                case "--swap-frames": o.SwapFrames = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--script": o.Script = Value(); break;

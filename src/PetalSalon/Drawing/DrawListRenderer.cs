@@ -12,9 +12,11 @@ namespace PetalSalon.Host.Drawing;
 /// scale, clipping and ripple, and text. The game screen is kept in a picture of its own from
 /// frame to frame and only the places where something changed are drawn again, so a frame where
 /// a tool moves over a still salon fills a fraction of the pixels; the picture is then copied
-/// into the window between the bars.
+/// into the window between the bars, whole, or where the window can show parts of its back
+/// buffer, only where it changed.
 /// </summary>
-public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text, Color background) : IDisposable
+/// <param name="window">Shows parts of the back buffer; null to copy the picture whole and swap every frame.</param>
+public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text, Color background, SubBufferCopy? window = null) : IDisposable
 {
     /// <summary>A rippling sprite is cut into bands about this many window pixels high, so its edge reads as a smooth curve.</summary>
     public const float WaveBandPixels = 3f;
@@ -23,6 +25,14 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     /// <summary>How far ahead in the other frame's list an item is looked for when the lists stop matching.</summary>
     public const int Lookahead = 16;
+
+    /// <summary>
+    /// Frames shown by a whole swap once the back buffer has a new size, or a scene has loaded: the
+    /// driver's buffers settle at a new size only across swaps, and the device gives back freed
+    /// textures only at the second swap after. The back buffer holds no picture after a swap, so
+    /// the frame after them copies the whole picture into it again.
+    /// </summary>
+    public const int SettlingSwaps = 2;
 
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
@@ -33,6 +43,11 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private DrawnItem[] _now = new DrawnItem[256];
     private DrawnItem[] _before = new DrawnItem[256];
     private int _nowCount, _beforeCount;
+    // Showing parts of the back buffer: the size it was settled at, swaps still to make, and whether it (or the screen) lacks the picture.
+    private (int Width, int Height) _windowSize;
+    private int _swapsLeft;
+    private bool _backLost = true;
+    private bool _showWhole;
 
     /// <summary>Draws every frame whole instead of only what changed (to compare the two).</summary>
     public bool RedrawAll { get; set; }
@@ -40,8 +55,19 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// <summary>Pixels of the game screen drawn again in the last frame.</summary>
     public long PixelsRedrawn { get; private set; }
 
-    /// <param name="output">Where the frame goes: the window when null.</param>
-    public void Draw(DrawList list, Letterbox box, Camera camera, RenderTarget2D? output = null)
+    /// <summary>Whether the window shows the changed parts of frames rather than swapping them whole.</summary>
+    public bool ShowsParts => window is not null;
+
+    /// <summary>Whether the last frame must still be shown by the device's swap.</summary>
+    public bool SwapNeeded { get; private set; } = true;
+
+    /// <summary>The screen lost some of the window's picture (another window was over it): show all of it again.</summary>
+    public void WindowExposed() => _showWhole = true;
+
+    /// <summary>The game screen as last drawn, without the bars.</summary>
+    public RenderTarget2D? Picture => _canvas;
+
+    public void Draw(DrawList list, Letterbox box, Camera camera)
     {
         var canvas = PrepareCanvas(box);
         Resolve(list, box, camera);
@@ -52,7 +78,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         // A frame where nothing changed leaves the picture alone.
         if (regions.Count > 0) device.SetRenderTarget(canvas);
         foreach (var region in regions) DrawRegion(region);
-        Present(canvas, box, output);
+        Present(canvas, box, regions);
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
     }
 
@@ -61,20 +87,67 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// so the load and the new scene's first whole drawing fall in different frames). False when
     /// there is no picture of that size to show.
     /// </summary>
-    public bool ShowKept(Letterbox box, RenderTarget2D? output = null)
+    public bool ShowKept(Letterbox box)
     {
         if (_canvas is not { } kept || kept.Width != box.Width || kept.Height != box.Height) return false;
         PixelsRedrawn = 0;
-        Present(kept, box, output);
+        // The scene left behind gives its textures back, which the device frees only across swaps.
+        _swapsLeft = SettlingSwaps;
+        Present(kept, box, []);
         return true;
     }
 
-    private void Present(RenderTarget2D canvas, Letterbox box, RenderTarget2D? output)
+    /// <summary>
+    /// Puts the picture into the window: whole, for a swap; or, where parts of the back buffer can
+    /// be shown, only the changed regions, once the back buffer has settled at the window's size.
+    /// </summary>
+    private void Present(RenderTarget2D canvas, Letterbox box, IReadOnlyList<PixelRect> regions)
     {
-        device.SetRenderTarget(output);
+        if (window is not null && !WindowSettled()) _swapsLeft = SettlingSwaps;
+        if (window is null || _swapsLeft > 0)
+        {
+            if (_swapsLeft > 0) _swapsLeft--;
+            CopyWhole(canvas, box);
+            SwapNeeded = true;
+            _backLost = true;
+            return;
+        }
+        SwapNeeded = false;
+        var height = _windowSize.Height;
+        if (_backLost || _showWhole)
+        {
+            CopyWhole(canvas, box);
+            window.Show(new PixelRect(0, 0, _windowSize.Width, height), height);
+            (_backLost, _showWhole) = (false, false);
+            return;
+        }
+        if (regions.Count == 0) return;
+        device.SetRenderTarget(null);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        foreach (var r in regions)
+            _batch.Draw(canvas, new XnaRectangle(r.X + box.X, r.Y + box.Y, r.Width, r.Height), new XnaRectangle(r.X, r.Y, r.Width, r.Height), Color.White);
+        _batch.End();
+        foreach (var r in regions) window.Show(new PixelRect(r.X + box.X, r.Y + box.Y, r.Width, r.Height), height);
+    }
+
+    /// <summary>
+    /// Whether the back buffer is the size it was settled at and the window on screen is that size
+    /// too; parts are copied only then (a back buffer just resized, or a window the server has not
+    /// resized yet, starts over with whole swaps).
+    /// </summary>
+    private bool WindowSettled()
+    {
+        var back = (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        if (_windowSize == back && window!.WindowSize() == back) return true;
+        _windowSize = back;
+        return false;
+    }
+
+    private void CopyWhole(RenderTarget2D canvas, Letterbox box)
+    {
+        device.SetRenderTarget(null);
         // The copy covers the whole window unless it has bars; only bars need the colour.
-        var (width, height) = output is null ? (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight) : (output.Width, output.Height);
-        if (box.X > 0 || box.Y > 0 || box.Width < width || box.Height < height) device.Clear(background);
+        if (box.HasBars(device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight)) device.Clear(background);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
         _batch.Draw(canvas, new Vector2(box.X, box.Y), Color.White);
         _batch.End();

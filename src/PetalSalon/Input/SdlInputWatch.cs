@@ -9,8 +9,8 @@ public readonly record struct KeyPress(int Scancode, bool Alt);
 
 /// <summary>
 /// Reads the pointer and key presses from SDL's event stream as events arrive, so a click or a
-/// key tap shorter than a frame is not missed. The watch runs on the thread that pumps events;
-/// it only queues.
+/// key tap shorter than a frame is not missed, and notes when the screen lost part of the
+/// window's picture. The watch runs on the thread that pumps events; it only queues.
 /// </summary>
 public sealed unsafe class SdlInputWatch : IDisposable
 {
@@ -18,6 +18,7 @@ public sealed unsafe class SdlInputWatch : IDisposable
     private readonly ConcurrentQueue<KeyPress> _keys = new();
     private readonly PointerTranslator _translator = new();
     private GCHandle _self;
+    private int _exposed;
 
     public SdlInputWatch()
     {
@@ -28,6 +29,9 @@ public sealed unsafe class SdlInputWatch : IDisposable
     public bool TryTake(out RawPointer e) => _queue.TryDequeue(out e);
 
     public bool TryTakeKey(out KeyPress key) => _keys.TryDequeue(out key);
+
+    /// <summary>Whether the window was uncovered or shown since the last call, so its picture must be put on screen whole.</summary>
+    public bool TakeExposed() => Interlocked.Exchange(ref _exposed, 0) == 1;
 
     public void Dispose()
     {
@@ -53,6 +57,11 @@ public sealed unsafe class SdlInputWatch : IDisposable
     private void Read(IntPtr sdlEvent)
     {
         var type = *(uint*)sdlEvent;
+        if (type == SdlNative.WindowEvent)
+        {
+            if (((SdlNative.WindowEventData*)sdlEvent)->Event == SdlNative.WindowExposed) Interlocked.Exchange(ref _exposed, 1);
+            return;
+        }
         if (type == SdlNative.KeyDown)
         {
             var k = *(SdlNative.KeyboardEvent*)sdlEvent;

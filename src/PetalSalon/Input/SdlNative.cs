@@ -11,6 +11,8 @@ internal static unsafe partial class SdlNative
     public const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     public const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
     public const uint KeyDown = 0x300;
+    public const uint WindowEvent = 0x200;
+    public const byte WindowExposed = 3;
     public const ushort AltModifiers = 0x0100 | 0x0200;
     public const int ScancodeM = 16, ScancodeReturn = 40, ScancodeEscape = 41, ScancodeF11 = 68;
     /// <summary>The "which" of mouse events that SDL makes up from touches.</summary>
@@ -69,6 +71,13 @@ internal static unsafe partial class SdlNative
         [FieldOffset(16)] public long FingerId;
         [FieldOffset(24)] public float X;
         [FieldOffset(28)] public float Y;
+    }
+
+    [StructLayout(LayoutKind.Explicit)]
+    public struct WindowEventData
+    {
+        [FieldOffset(0)] public uint Type;
+        [FieldOffset(12)] public byte Event;
     }
 
     [StructLayout(LayoutKind.Explicit)]

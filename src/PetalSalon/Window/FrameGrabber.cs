@@ -1,44 +1,29 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace PetalSalon.Host.Window;
 
 /// <summary>
-/// Draws a frame into an off-screen target the size of the window so its pixels can be read
-/// back, then shows that same frame in the window. Used only for frames that are captured.
+/// The pixels of a captured frame as the window shows it: the kept picture of the game screen in
+/// its place, the bars around it. Read from the picture itself, so capturing leaves the way the
+/// window is shown alone.
 /// </summary>
-public sealed class FrameGrabber(GraphicsDevice device) : IDisposable
+public static class FrameGrabber
 {
-    private readonly SpriteBatch _batch = new(device);
-    private RenderTarget2D? _target;
-
-    /// <summary>The off-screen target to draw the captured frame into.</summary>
-    public RenderTarget2D Target(int width, int height)
+    /// <returns>RGBA pixels of a window <paramref name="width"/> by <paramref name="height"/>, top row first.</returns>
+    public static byte[] Read(RenderTarget2D picture, Letterbox box, int width, int height, Color bars)
     {
-        if (_target is null || _target.Width != width || _target.Height != height)
+        var pixels = new byte[width * height * 4];
+        var window = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        if (box.HasBars(width, height)) window.Fill(bars.PackedValue);
+        var screen = new uint[picture.Width * picture.Height];
+        picture.GetData(screen);
+        for (var y = 0; y < picture.Height && box.Y + y < height; y++)
         {
-            _target?.Dispose();
-            _target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            var row = screen.AsSpan(y * picture.Width, Math.Min(picture.Width, width - box.X));
+            row.CopyTo(window.Slice((box.Y + y) * width + box.X));
         }
-        return _target;
-    }
-
-    /// <summary>The frame's RGBA pixels, top row first; the frame is also put on screen.</summary>
-    public byte[] End()
-    {
-        var target = _target!;
-        device.SetRenderTarget(null);
-        var pixels = new byte[target.Width * target.Height * 4];
-        target.GetData(pixels);
-        _batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
-        _batch.Draw(target, Vector2.Zero, Color.White);
-        _batch.End();
         return pixels;
-    }
-
-    public void Dispose()
-    {
-        _target?.Dispose();
-        _batch.Dispose();
     }
 }

@@ -21,6 +21,9 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
         return new Letterbox((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 
+    /// <summary>Whether the game screen leaves bars in a window of this size.</summary>
+    public bool HasBars(int windowWidth, int windowHeight) => X > 0 || Y > 0 || Width < windowWidth || Height < windowHeight;
+
     /// <summary>Window pixels per game-screen pixel.</summary>
     public float Scale => Height / (float)GameHeight;
 

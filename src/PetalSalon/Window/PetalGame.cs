@@ -25,6 +25,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private Task<Exception?>? _audioDevice;
     private readonly SdlClipboard? _clipboard;
     private readonly bool _redrawAll;
+    private readonly bool _swapFrames;
     private GameSession? _session;
     private SpriteRasters? _rasters;
     private readonly FixedStepper _stepper = new();
@@ -34,7 +35,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private SceneTextures? _sceneTextures;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
-    private FrameGrabber? _grabber;
     private MonoGameVoices? _voices;
     private SoundMirror? _sound;
     private bool _inBackground;
@@ -47,6 +47,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     // Steps not drawn yet: the first was taken while the window opened, and is shown at once.
     private int _undrawnSteps = 1;
     private long _frameStarted;
+    private long _drawCallsBefore;
     private double _drawCpuStarted;
 
     /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
@@ -56,6 +57,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _starting = starting;
         _clipboard = clipboard;
         _redrawAll = options.RedrawAll;
+        _swapFrames = options.SwapFrames;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -116,8 +118,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var engine = Session.Engine;
         _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
-        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour) { RedrawAll = _redrawAll };
-        _grabber = new FrameGrabber(GraphicsDevice);
+        var window = _swapFrames ? null : SubBufferCopy.TryOpen(SdlNative.CurrentVideoDriver());
+        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, window) { RedrawAll = _redrawAll };
+        if (Session.Stats is { } stats) stats.ShownInParts = _renderer.ShowsParts;
     }
 
     protected override void Update(GameTime gameTime)
@@ -155,6 +158,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_session is null) return;
         _undrawnSteps = 0;
         _drawCpuStarted = ThreadCpuTime.Milliseconds();
+        _drawCallsBefore = GraphicsDevice.Metrics.DrawCount;
+        if (_input!.TakeExposed()) _renderer!.WindowExposed();
         var box = Box;
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
@@ -178,18 +183,18 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var engine = Session.Engine;
         var back = GraphicsDevice.PresentationParameters;
-        var output = grabbing ? _grabber!.Target(back.BackBufferWidth, back.BackBufferHeight) : null;
+        var renderer = _renderer!;
         engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
-        _renderer!.Draw(_drawList, box, engine.Camera, output);
-        Session.Stats?.Draw(FrameStats.Milliseconds(started), _renderer.PixelsRedrawn / ((double)box.Width * box.Height));
-        if (grabbing) WriteCaptures(_grabber!.End(), back.BackBufferWidth, back.BackBufferHeight);
+        renderer.Draw(_drawList, box, engine.Camera);
+        Session.Stats?.Draw(FrameStats.Milliseconds(started), renderer.PixelsRedrawn / ((double)box.Width * box.Height));
+        if (grabbing) WriteCaptures(FrameGrabber.Read(renderer.Picture!, box, back.BackBufferWidth, back.BackBufferHeight, LetterboxColour), back.BackBufferWidth, back.BackBufferHeight);
     }
 
     protected override void EndDraw()
     {
-        // The device counts draw calls until the present.
-        var drawCalls = GraphicsDevice.Metrics.DrawCount;
-        base.EndDraw();
+        // The device counts draw calls until its swap, which a frame shown in parts does not make.
+        var drawCalls = GraphicsDevice.Metrics.DrawCount - _drawCallsBefore;
+        if (_renderer?.SwapNeeded != false) base.EndDraw();
         if (_session is null) return;
         Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
         if (_firstFrameShown) return;
@@ -342,7 +347,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _input?.Dispose();
-        _grabber?.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();
         _text?.Dispose();
