@@ -234,12 +234,12 @@ public partial class WindowedTests : IDisposable
 
     /// <summary>
     /// What reaches the screen is the frame the game drew, with nothing stale or black left
-    /// behind: after the start, after the window is made smaller (bars above and below), and after
-    /// a scene change. Each time the screen is dumped while the game captures a run of frames,
+    /// behind: after the start, after the window is made smaller (bars above and below), after a
+    /// scene change, and after another window over it went away. Each time the screen is dumped while the game captures a run of frames,
     /// and the dump must match one of them. The software OpenGL of the virtual screen shows the
     /// changed parts of each frame; a graphics chip swaps frames whole.
     /// </summary>
-    [WindowedTheory("xdotool", "xwd")]
+    [WindowedTheory("xdotool", "xwd", "xclock")]
     [InlineData("--stats", "changed parts copied to the screen")]
     [InlineData("--swap-frames", "swapped whole")]
     public void The_screen_shows_the_frames_the_game_draws(string option, string shown)
@@ -254,7 +254,8 @@ public partial class WindowedTests : IDisposable
             {{Shots("smaller")}}{"do":"tap","at":"button:back"}
             {"do":"until","scene":0,"timeout":1}
             {"do":"wait","seconds":1}
-            {{Shots("next")}}
+            {{Shots("next")}}{"do":"wait","seconds":1.5}
+            {{Shots("uncovered")}}
             """);
         var driver = _scratch.File("drive.sh");
         File.WriteAllText(driver, $"""
@@ -266,13 +267,15 @@ public partial class WindowedTests : IDisposable
                 *"captured "*start{Burst - 1}.png) xdotool search --name "Petal Salon" windowsize 1000 700 ;;
                 *"captured "*smaller3.png) xwd -root -silent -out "{_scratch.File("smaller.xwd")}" ;;
                 *"captured "*next3.png) xwd -root -silent -out "{_scratch.File("next.xwd")}" ;;
+                *"captured "*next{Burst - 1}.png) xclock -geometry 400x300+200+150 & sleep 0.5; kill $! ;;
+                *"captured "*uncovered3.png) xwd -root -silent -out "{_scratch.File("uncovered.xwd")}" ;;
               esac
             done
             """);
         var run = HostProcess.RunTool([.. Xvfb, "bash", driver], NullAudio);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.Contains($"frames shown: {shown}", run.Output);
-        foreach (var (name, size) in new[] { ("start", (1280, 720)), ("smaller", (1000, 700)), ("next", (1000, 700)) })
+        foreach (var (name, size) in new[] { ("start", (1280, 720)), ("smaller", (1000, 700)), ("next", (1000, 700)), ("uncovered", (1000, 700)) })
         {
             using var screen = XwdPicture.Read(_scratch.File($"{name}.xwd"));
             var closest = Enumerable.Range(0, Burst).Select(i =>
