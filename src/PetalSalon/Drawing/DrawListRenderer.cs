@@ -43,7 +43,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private DrawnItem[] _now = new DrawnItem[256];
     private DrawnItem[] _before = new DrawnItem[256];
     private int _nowCount, _beforeCount;
-    // Showing parts of the back buffer: the size it was settled at, swaps still to make, and whether it (or the screen) lacks the picture.
+    // Showing parts of the back buffer: its size, whole swaps still to make, and whether it (or the screen) lacks the picture.
     private (int Width, int Height) _windowSize;
     private int _swapsLeft;
     private bool _backLost = true;
@@ -103,51 +103,58 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// </summary>
     private void Present(RenderTarget2D canvas, Letterbox box, IReadOnlyList<PixelRect> regions)
     {
-        if (window is not null && !WindowSettled()) _swapsLeft = SettlingSwaps;
-        if (window is null || _swapsLeft > 0)
+        if (window is null)
         {
-            if (_swapsLeft > 0) _swapsLeft--;
             CopyWhole(canvas, box);
-            SwapNeeded = true;
-            _backLost = true;
+            return;
+        }
+        if (BackBufferSize != _windowSize)
+        {
+            _windowSize = BackBufferSize;
+            (_swapsLeft, _backLost) = (SettlingSwaps, true);
+        }
+        // The back buffer must hold the whole picture before it is swapped or shown.
+        var lost = _backLost;
+        if (lost) CopyWhole(canvas, box);
+        else CopyParts(canvas, box, regions);
+        // Asked once the back buffer is drawn, and only before parts are shown (the server answers
+        // once it has taken the frames before): the window may have been resized on the server just
+        // now, and the driver may have given the back buffer that size on the way.
+        if (_swapsLeft == 0 && window.WindowSize() != _windowSize)
+        {
+            if (!lost) CopyWhole(canvas, box);
+            _swapsLeft = SettlingSwaps;
+        }
+        if (_swapsLeft > 0)
+        {
+            _swapsLeft--;
+            (SwapNeeded, _backLost) = (true, true);
             return;
         }
         SwapNeeded = false;
         var height = _windowSize.Height;
-        if (_backLost || _showWhole)
-        {
-            CopyWhole(canvas, box);
-            window.Show(new PixelRect(0, 0, _windowSize.Width, height), height);
-            (_backLost, _showWhole) = (false, false);
-            return;
-        }
+        if (lost || _showWhole) window.Show(new PixelRect(0, 0, _windowSize.Width, height), height);
+        else foreach (var r in regions) window.Show(new PixelRect(r.X + box.X, r.Y + box.Y, r.Width, r.Height), height);
+        (_backLost, _showWhole) = (false, false);
+    }
+
+    private (int Width, int Height) BackBufferSize => (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+
+    private void CopyParts(RenderTarget2D canvas, Letterbox box, IReadOnlyList<PixelRect> regions)
+    {
         if (regions.Count == 0) return;
         device.SetRenderTarget(null);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
         foreach (var r in regions)
             _batch.Draw(canvas, new XnaRectangle(r.X + box.X, r.Y + box.Y, r.Width, r.Height), new XnaRectangle(r.X, r.Y, r.Width, r.Height), Color.White);
         _batch.End();
-        foreach (var r in regions) window.Show(new PixelRect(r.X + box.X, r.Y + box.Y, r.Width, r.Height), height);
-    }
-
-    /// <summary>
-    /// Whether the back buffer is the size it was settled at and the window on screen is that size
-    /// too; parts are copied only then (a back buffer just resized, or a window the server has not
-    /// resized yet, starts over with whole swaps).
-    /// </summary>
-    private bool WindowSettled()
-    {
-        var back = (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        if (_windowSize == back && window!.WindowSize() == back) return true;
-        _windowSize = back;
-        return false;
     }
 
     private void CopyWhole(RenderTarget2D canvas, Letterbox box)
     {
         device.SetRenderTarget(null);
         // The copy covers the whole window unless it has bars; only bars need the colour.
-        if (box.HasBars(device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight)) device.Clear(background);
+        if (box.HasBars(BackBufferSize.Width, BackBufferSize.Height)) device.Clear(background);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
         _batch.Draw(canvas, new Vector2(box.X, box.Y), Color.White);
         _batch.End();
