@@ -240,7 +240,7 @@ public partial class WindowedTests : IDisposable
     /// changed parts of each frame; a graphics chip swaps frames whole.
     /// </summary>
     [WindowedTheory("xdotool", "xwd", "xclock")]
-    [InlineData("--stats", "changed parts copied to the screen")]
+    [InlineData("--mute", "changed parts copied to the screen")]
     [InlineData("--swap-frames", "swapped whole")]
     public void The_screen_shows_the_frames_the_game_draws(string option, string shown)
     {
@@ -250,17 +250,19 @@ public partial class WindowedTests : IDisposable
         var script = _scratch.File("screen.jsonl");
         File.WriteAllText(script, $$"""
             {"do":"wait","seconds":1.5}
-            {{Shots("start")}}{"do":"wait","seconds":2.5}
-            {{Shots("smaller")}}{"do":"tap","at":"button:back"}
-            {"do":"until","scene":0,"timeout":1}
+            {{Shots("start")}}{"do":"wait","seconds":1.5}
+            {{Shots("smaller")}}{"do":"until","scene":1,"timeout":5}
             {"do":"wait","seconds":1}
             {{Shots("next")}}{"do":"wait","seconds":1.5}
             {{Shots("uncovered")}}
             """);
+        // A warm raster cache brings the first frames before the window has settled at its size.
+        var warm = HostProcess.Run(["--content", TestContent.Root, "--frames", "30", "--data-dir", _scratch.Path], NullAudio, Xvfb);
+        Assert.True(warm.ExitCode == 0, warm.Output + warm.Errors);
         var driver = _scratch.File("drive.sh");
         File.WriteAllText(driver, $"""
             set -eo pipefail
-            dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --scene 4 --script "{script}" --data-dir "{_scratch.Path}" --stats {option} | while IFS= read -r line; do
+            dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --script "{script}" --data-dir "{_scratch.Path}" {option} | while IFS= read -r line; do
               echo "$line"
               case "$line" in
                 *"captured "*start3.png) xwd -root -silent -out "{_scratch.File("start.xwd")}" ;;

@@ -43,11 +43,12 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private DrawnItem[] _now = new DrawnItem[256];
     private DrawnItem[] _before = new DrawnItem[256];
     private int _nowCount, _beforeCount;
-    // Showing parts of the back buffer: its size, whole swaps still to make, and whether it (or the screen) lacks the picture.
+    // Showing parts of the back buffer: its size, whole swaps still to make, and whether it lacks the picture.
     private (int Width, int Height) _windowSize;
     private int _swapsLeft;
+    private int _checksFailed;
+    private Color[] _checkPixels = [];
     private bool _backLost = true;
-    private bool _showWhole;
 
     /// <summary>Draws every frame whole instead of only what changed (to compare the two).</summary>
     public bool RedrawAll { get; set; }
@@ -56,13 +57,16 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     public long PixelsRedrawn { get; private set; }
 
     /// <summary>Whether the window shows the changed parts of frames rather than swapping them whole.</summary>
-    public bool ShowsParts => window is not null;
+    public bool ShowsParts => window is not null && _checksFailed < MaxFailedChecks;
 
     /// <summary>Whether the last frame must still be shown by the device's swap.</summary>
     public bool SwapNeeded { get; private set; } = true;
 
-    /// <summary>The screen lost some of the window's picture (another window was over it): show all of it again.</summary>
-    public void WindowExposed() => _showWhole = true;
+    /// <summary>
+    /// The screen lost some of the window's picture (the window was just shown, or another window
+    /// was over it): it is swapped whole again until the driver has settled with the window as shown.
+    /// </summary>
+    public void WindowExposed() => _swapsLeft = SettlingSwaps;
 
     /// <summary>The game screen as last drawn, without the bars.</summary>
     public RenderTarget2D? Picture => _canvas;
@@ -103,9 +107,10 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// </summary>
     private void Present(RenderTarget2D canvas, Letterbox box, IReadOnlyList<PixelRect> regions)
     {
-        if (window is null)
+        if (window is null || _checksFailed >= MaxFailedChecks)
         {
             CopyWhole(canvas, box);
+            SwapNeeded = true;
             return;
         }
         if (BackBufferSize != _windowSize)
@@ -113,14 +118,16 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             _windowSize = BackBufferSize;
             (_swapsLeft, _backLost) = (SettlingSwaps, true);
         }
-        // The back buffer must hold the whole picture before it is swapped or shown.
+        // The back buffer must hold the whole picture before it is swapped or shown. The driver
+        // takes the window's size from the server when it first draws into the back buffer after a
+        // swap, and keeps it until the next swap: parts are shown only if the server's window was
+        // the back buffer's size on both sides of that moment. (Asked only before parts are shown:
+        // the server answers once it has taken the frames before.)
         var lost = _backLost;
+        var settled = _swapsLeft == 0 && (!lost || window.WindowSize() == _windowSize);
         if (lost) CopyWhole(canvas, box);
         else CopyParts(canvas, box, regions);
-        // Asked once the back buffer is drawn, and only before parts are shown (the server answers
-        // once it has taken the frames before): the window may have been resized on the server just
-        // now, and the driver may have given the back buffer that size on the way.
-        if (_swapsLeft == 0 && window.WindowSize() != _windowSize)
+        if (_swapsLeft == 0 && (!settled || window.WindowSize() != _windowSize))
         {
             if (!lost) CopyWhole(canvas, box);
             _swapsLeft = SettlingSwaps;
@@ -133,10 +140,40 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         }
         SwapNeeded = false;
         var height = _windowSize.Height;
-        if (lost || _showWhole) window.Show(new PixelRect(0, 0, _windowSize.Width, height), height);
-        else foreach (var r in regions) window.Show(new PixelRect(r.X + box.X, r.Y + box.Y, r.Width, r.Height), height);
-        (_backLost, _showWhole) = (false, false);
+        if (!lost)
+        {
+            foreach (var r in regions) window.Show(new PixelRect(r.X + box.X, r.Y + box.Y, r.Width, r.Height), height);
+            return;
+        }
+        window.Show(new PixelRect(0, 0, _windowSize.Width, height), height);
+        // The driver may still place the copy by a size it has not caught up with: parts follow only
+        // once the screen shows this picture where it belongs, and otherwise whole swaps go on.
+        if (ScreenShowsPicture(canvas, box)) (_backLost, _checksFailed) = (false, 0);
+        else (_swapsLeft, _checksFailed) = (SettlingSwaps, _checksFailed + 1);
     }
+
+    /// <summary>
+    /// Whether the screen shows the kept picture, at a few points spread over the game screen. The
+    /// back buffer itself may be wrong: a driver behind on the window's size holds it at the old one.
+    /// </summary>
+    private bool ScreenShowsPicture(RenderTarget2D canvas, Letterbox box)
+    {
+        if (_checkPixels.Length != canvas.Width * canvas.Height) _checkPixels = new Color[canvas.Width * canvas.Height];
+        canvas.GetData(_checkPixels);
+        foreach (var fx in SamplePlaces)
+            foreach (var fy in SamplePlaces)
+            {
+                var (x, y) = ((int)(box.Width * fx), (int)(box.Height * fy));
+                var expected = _checkPixels[y * canvas.Width + x];
+                if (window!.ScreenPixel(box.X + x, box.Y + y) != (expected.R, expected.G, expected.B)) return false;
+            }
+        return true;
+    }
+
+    private static readonly float[] SamplePlaces = [0.1f, 0.5f, 0.9f];
+
+    /// <summary>Checks in a row that may find the screen showing something else before frames are swapped whole for good (a window kept covered, a screen read differently).</summary>
+    private const int MaxFailedChecks = 3;
 
     private (int Width, int Height) BackBufferSize => (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
 

@@ -33,9 +33,6 @@ public sealed class FrameStats
 
     public TimeSpan? FirstFrame { get; set; }
 
-    /// <summary>Whether the window shows only the changed parts of each frame rather than swapping it whole.</summary>
-    public bool? ShownInParts { get; set; }
-
     public static double Milliseconds(long startTimestamp) => Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
 
     public void Step(double ms)
@@ -115,7 +112,6 @@ public sealed class FrameStats
         var c = CultureInfo.InvariantCulture;
         yield return $"frames: {_frames}";
         yield return $"draws: {_drawMs.Count}";
-        if (ShownInParts is { } parts) yield return $"frames shown: {(parts ? "changed parts copied to the screen" : "swapped whole")}";
         if (FirstFrame is { } first) yield return string.Create(c, $"first frame after process start ms: {first.TotalMilliseconds:0}");
         yield return string.Create(c, $"step ms median: {Percentile(_stepMs, 0.5):0.000}");
         yield return string.Create(c, $"step ms p99: {Percentile(_stepMs, 0.99):0.000}");

@@ -48,6 +48,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private int _undrawnSteps = 1;
     private long _frameStarted;
     private long _drawCallsBefore;
+    private bool _showsParts;
     private double _drawCpuStarted;
 
     /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
@@ -120,7 +121,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
         var window = _swapFrames ? null : SubBufferCopy.TryOpen(SdlNative.CurrentVideoDriver());
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, window) { RedrawAll = _redrawAll };
-        if (Session.Stats is { } stats) stats.ShownInParts = _renderer.ShowsParts;
+        ReportHowFramesAreShown();
     }
 
     protected override void Update(GameTime gameTime)
@@ -197,11 +198,18 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_renderer?.SwapNeeded != false) base.EndDraw();
         if (_session is null) return;
         Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
+        if (_renderer!.ShowsParts != _showsParts) ReportHowFramesAreShown();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
         if (Session.Stats is not null) Session.Stats.FirstFrame = sinceStart;
+    }
+
+    private void ReportHowFramesAreShown()
+    {
+        _showsParts = _renderer!.ShowsParts;
+        Session.Engine.Log.Write($"frames shown: {(_showsParts ? "changed parts copied to the screen" : "swapped whole")}");
     }
 
     private void WriteCaptures(byte[] pixels, int width, int height)

@@ -49,6 +49,43 @@ public sealed partial class SubBufferCopy
         return GetGeometry(display, drawable, out _, out _, out _, out var width, out var height, out _, out _) != 0 ? ((int)width, (int)height) : (0, 0);
     }
 
+    /// <summary>The colour the screen shows at a point of the window, as the server has it; null when it cannot be read.</summary>
+    public unsafe (byte R, byte G, byte B)? ScreenPixel(int x, int y)
+    {
+        var display = GetCurrentDisplay();
+        var drawable = GetCurrentDrawable();
+        if (display == IntPtr.Zero || drawable == IntPtr.Zero) return null;
+        var image = (XImage*)GetImage(display, drawable, x, y, 1, 1, ~0UL, ZPixmap);
+        if (image == null) return null;
+        try
+        {
+            if (image->BitsPerPixel != 32 || image->Data == IntPtr.Zero) return null;
+            var value = *(uint*)image->Data;
+            return (Channel(value, image->RedMask), Channel(value, image->GreenMask), Channel(value, image->BlueMask));
+        }
+        finally
+        {
+            image->DestroyImage(image);
+        }
+    }
+
+    private static byte Channel(uint value, ulong mask) => mask == 0 ? (byte)0 : (byte)((value & mask) >> System.Numerics.BitOperations.TrailingZeroCount(mask));
+
+    /// <summary>The start of Xlib's XImage, up to the function that frees it.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct XImage
+    {
+        public int Width, Height, XOffset, Format;
+        public IntPtr Data;
+        public int ByteOrder, BitmapUnit, BitmapBitOrder, BitmapPad, Depth, BytesPerLine, BitsPerPixel;
+        public ulong RedMask, GreenMask, BlueMask;
+        public IntPtr ObData;
+        public IntPtr CreateImage;
+        public delegate* unmanaged<XImage*, int> DestroyImage;
+    }
+
+    private const int ZPixmap = 2;
+
     /// <summary>Copies a rectangle of the back buffer (top-left origin) to the screen.</summary>
     public void Show(PixelRect area, int backBufferHeight)
     {
@@ -71,6 +108,9 @@ public sealed partial class SubBufferCopy
 
     [LibraryImport(Gl, EntryPoint = "glGetString")]
     private static partial IntPtr GetString(int name);
+
+    [LibraryImport(X11, EntryPoint = "XGetImage")]
+    private static partial IntPtr GetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
     [LibraryImport(X11, EntryPoint = "XDefaultScreen")]
     private static partial int DefaultScreen(IntPtr display);
