@@ -47,6 +47,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private (int Width, int Height) _windowSize;
     private int _swapsLeft;
     private int _checksFailed;
+    private bool _unchecked;
     private Color[] _checkPixels = [];
     private bool _backLost = true;
 
@@ -66,7 +67,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// The screen lost some of the window's picture (the window was just shown, or another window
     /// was over it): it is swapped whole again until the driver has settled with the window as shown.
     /// </summary>
-    public void WindowExposed() => _swapsLeft = SettlingSwaps;
+    public void WindowExposed() => (_swapsLeft, _unchecked) = (SettlingSwaps, true);
 
     /// <summary>The game screen as last drawn, without the bars.</summary>
     public RenderTarget2D? Picture => _canvas;
@@ -116,7 +117,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         if (BackBufferSize != _windowSize)
         {
             _windowSize = BackBufferSize;
-            (_swapsLeft, _backLost) = (SettlingSwaps, true);
+            (_swapsLeft, _backLost, _unchecked) = (SettlingSwaps, true, true);
         }
         // The back buffer must hold the whole picture before it is swapped or shown. The driver
         // takes the window's size from the server when it first draws into the back buffer after a
@@ -130,7 +131,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         if (_swapsLeft == 0 && (!settled || window.WindowSize() != _windowSize))
         {
             if (!lost) CopyWhole(canvas, box);
-            _swapsLeft = SettlingSwaps;
+            (_swapsLeft, _unchecked) = (SettlingSwaps, true);
         }
         if (_swapsLeft > 0)
         {
@@ -146,9 +147,10 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             return;
         }
         window.Show(new PixelRect(0, 0, _windowSize.Width, height), height);
-        // The driver may still place the copy by a size it has not caught up with: parts follow only
-        // once the screen shows this picture where it belongs, and otherwise whole swaps go on.
-        if (ScreenShowsPicture(canvas, box)) (_backLost, _checksFailed) = (false, 0);
+        // After a new size or an uncovered window the driver may not have caught up with the window:
+        // parts follow only once the screen shows this picture where it belongs, and otherwise whole
+        // swaps go on. (A scene load's swaps change nothing of the window, so they are not looked at.)
+        if (!_unchecked || ScreenShowsPicture(canvas, box)) (_backLost, _unchecked, _checksFailed) = (false, false, 0);
         else (_swapsLeft, _checksFailed) = (SettlingSwaps, _checksFailed + 1);
     }
 
