@@ -48,7 +48,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private int _swapsLeft;
     private int _checksFailed;
     private bool _unchecked;
-    private Color[] _checkPixels = [];
     private bool _backLost = true;
 
     /// <summary>Draws every frame whole instead of only what changed (to compare the two).</summary>
@@ -160,13 +159,14 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// </summary>
     private bool ScreenShowsPicture(RenderTarget2D canvas, Letterbox box)
     {
-        if (_checkPixels.Length != canvas.Width * canvas.Height) _checkPixels = new Color[canvas.Width * canvas.Height];
-        canvas.GetData(_checkPixels);
+        // Read whole, and only after a new size or an uncovered window: a texture gives its pixels back whole.
+        var picture = new Color[canvas.Width * canvas.Height];
+        canvas.GetData(picture);
         foreach (var fx in SamplePlaces)
             foreach (var fy in SamplePlaces)
             {
                 var (x, y) = ((int)(box.Width * fx), (int)(box.Height * fy));
-                var expected = _checkPixels[y * canvas.Width + x];
+                var expected = picture[y * canvas.Width + x];
                 if (window!.ScreenPixel(box.X + x, box.Y + y) != (expected.R, expected.G, expected.B)) return false;
             }
         return true;
