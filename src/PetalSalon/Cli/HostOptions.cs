@@ -30,6 +30,7 @@ public sealed class HostOptions
     public bool Stats { get; private set; }
     /// <summary>Draw every frame whole rather than only what changed, to compare the two.</summary>
     public bool RedrawAll { get; private set; }
+    /// <summary>Swap every frame whole even where only its changed parts could be shown, to compare the two.</summary>
     public bool SwapFrames { get; private set; }
     public bool Demo { get; private set; }
     public bool Help { get; private set; }

@@ -107,7 +107,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// </summary>
     private void Present(RenderTarget2D canvas, Letterbox box, IReadOnlyList<PixelRect> regions)
     {
-        if (window is null || _checksFailed >= MaxFailedChecks)
+        if (!ShowsParts)
         {
             CopyWhole(canvas, box);
             SwapNeeded = true;
@@ -118,16 +118,13 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             _windowSize = BackBufferSize;
             (_swapsLeft, _backLost, _unchecked) = (SettlingSwaps, true, true);
         }
-        // The back buffer must hold the whole picture before it is swapped or shown. The driver
-        // takes the window's size from the server when it first draws into the back buffer after a
-        // swap, and keeps it until the next swap: parts are shown only if the server's window was
-        // the back buffer's size on both sides of that moment. (Asked only before parts are shown:
-        // the server answers once it has taken the frames before.)
+        // The back buffer must hold the whole picture before it is swapped or shown.
         var lost = _backLost;
-        var settled = _swapsLeft == 0 && (!lost || window.WindowSize() == _windowSize);
         if (lost) CopyWhole(canvas, box);
         else CopyParts(canvas, box, regions);
-        if (_swapsLeft == 0 && (!settled || window.WindowSize() != _windowSize))
+        // Asked once the back buffer is drawn, and only before parts are shown (the server answers
+        // once it has taken the frames before): a window resized on the server starts over with swaps.
+        if (_swapsLeft == 0 && window!.WindowSize() != _windowSize)
         {
             if (!lost) CopyWhole(canvas, box);
             (_swapsLeft, _unchecked) = (SettlingSwaps, true);
@@ -142,10 +139,10 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var height = _windowSize.Height;
         if (!lost)
         {
-            foreach (var r in regions) window.Show(new PixelRect(r.X + box.X, r.Y + box.Y, r.Width, r.Height), height);
+            foreach (var r in regions) window!.Show(new PixelRect(r.X + box.X, r.Y + box.Y, r.Width, r.Height), height);
             return;
         }
-        window.Show(new PixelRect(0, 0, _windowSize.Width, height), height);
+        window!.Show(new PixelRect(0, 0, _windowSize.Width, height), height);
         // After a new size or an uncovered window the driver may not have caught up with the window:
         // parts follow only once the screen shows this picture where it belongs, and otherwise whole
         // swaps go on. (A scene load's swaps change nothing of the window, so they are not looked at.)

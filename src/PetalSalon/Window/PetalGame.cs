@@ -67,7 +67,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
-        // The window's picture is drawn over whole every frame, so the device need not clear it first.
+        // The back buffer keeps its picture between frames: a swapped frame covers it whole, and where
+        // only changed parts are shown it is the picture those parts are copied into.
         _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         _startFullScreen = options.Fullscreen;
         IsFixedTimeStep = false;
