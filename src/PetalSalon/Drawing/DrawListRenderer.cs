@@ -27,12 +27,22 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     public const int Lookahead = 16;
 
     /// <summary>
-    /// Frames shown by a whole swap once the back buffer has a new size, or a scene has loaded: the
-    /// driver's buffers settle at a new size only across swaps, and the device gives back freed
-    /// textures only at the second swap after. The back buffer holds no picture after a swap, so
-    /// the frame after them copies the whole picture into it again.
+    /// Frames shown by a whole swap once the back buffer has a new size, or a scene has loaded while
+    /// <see cref="TexturesFreedBySwaps"/>: the driver's buffers settle at a new size only across
+    /// swaps, and the device gives back freed textures only at the second swap after. The back
+    /// buffer holds no picture after a swap, so the frame after them copies the whole picture into it again.
     /// </summary>
     public const int SettlingSwaps = 2;
+
+    /// <summary>
+    /// Where the window shows parts, the most pixels the first frame of a new scene draws (a large
+    /// screen, drawn in software): beyond that the scene is drawn a band of rows at a time, top to
+    /// bottom, over the next frames, the rows below the band keeping the last picture until their turn.
+    /// </summary>
+    public const long FramePixels = 1_000_000;
+
+    /// <summary>The most frames such a change is spread over, however large the screen.</summary>
+    public const int MaxSpreadFrames = 10;
 
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
@@ -49,6 +59,13 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private int _checksFailed;
     private bool _unchecked;
     private bool _backLost = true;
+    // Rows from here down still show an earlier frame (int.MaxValue: none); the canvas is whole once drawn through once.
+    private int _staleFrom = int.MaxValue;
+    private bool _canvasWhole;
+    private readonly List<PixelRect> _spread = new();
+
+    /// <summary>Whether textures a scene leaves behind go only at the device's swaps (false when they are freed at once).</summary>
+    public bool TexturesFreedBySwaps { get; init; } = true;
 
     /// <summary>Draws every frame whole instead of only what changed (to compare the two).</summary>
     public bool RedrawAll { get; set; }
@@ -71,19 +88,50 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// <summary>The game screen as last drawn, without the bars.</summary>
     public RenderTarget2D? Picture => _canvas;
 
-    public void Draw(DrawList list, Letterbox box, Camera camera)
+    /// <param name="newScene">The first frame of a scene, which on a large screen may be spread over frames.</param>
+    /// <param name="whole">Bring the whole picture up to date in this frame (it is to be captured).</param>
+    public void Draw(DrawList list, Letterbox box, Camera camera, bool newScene = false, bool whole = false)
     {
         var canvas = PrepareCanvas(box);
         Resolve(list, box, camera);
         if (RedrawAll) _dirty.MarkAll();
         MarkChanges();
         PixelsRedrawn = 0;
-        var regions = _dirty.Take();
+        var regions = Spread(_dirty.Take(), canvas.Width, canvas.Height, start: newScene && ShowsParts && _canvasWhole && !whole, whole);
+        _canvasWhole |= _staleFrom == int.MaxValue;
         // A frame where nothing changed leaves the picture alone.
         if (regions.Count > 0) device.SetRenderTarget(canvas);
         foreach (var region in regions) DrawRegion(region);
         Present(canvas, box, regions);
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
+    }
+
+    /// <summary>
+    /// The regions to draw this frame: all of them, or, while a new scene is spread over frames,
+    /// what changed above the rows still to draw and the next band of those rows.
+    /// </summary>
+    private IReadOnlyList<PixelRect> Spread(IReadOnlyList<PixelRect> regions, int width, int height, bool start, bool whole)
+    {
+        if (_staleFrom == int.MaxValue)
+        {
+            if (!start || regions.Sum(r => r.Area) <= FramePixels) return regions;
+            _staleFrom = regions.Min(r => r.Y);
+        }
+        ClipAbove(regions, width);
+        // Each band is at least a share of the screen, so the spread ends however much else changes.
+        var rows = whole ? height : Math.Max(height / MaxSpreadFrames, (int)((FramePixels - _spread.Sum(r => r.Area)) / width));
+        rows = Math.Min(rows, height - _staleFrom);
+        _spread.Add(new PixelRect(0, _staleFrom, width, rows));
+        _staleFrom = _staleFrom + rows < height ? _staleFrom + rows : int.MaxValue;
+        return _spread;
+    }
+
+    private void ClipAbove(IReadOnlyList<PixelRect> regions, int width)
+    {
+        _spread.Clear();
+        var above = new PixelRect(0, 0, width, _staleFrom);
+        foreach (var r in regions)
+            if (r.Intersect(above) is { IsEmpty: false } part) _spread.Add(part);
     }
 
     /// <summary>
@@ -95,8 +143,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     {
         if (_canvas is not { } kept || kept.Width != box.Width || kept.Height != box.Height) return false;
         PixelsRedrawn = 0;
-        // The scene left behind gives its textures back, which the device frees only across swaps.
-        _swapsLeft = SettlingSwaps;
+        // The scene left behind gives its textures back, which the device may free only across swaps.
+        if (TexturesFreedBySwaps) _swapsLeft = SettlingSwaps;
         Present(kept, box, []);
         return true;
     }
@@ -203,6 +251,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         _canvas = new RenderTarget2D(device, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         _dirty.Resize(box.Width, box.Height);
         _beforeCount = 0;
+        (_staleFrom, _canvasWhole) = (int.MaxValue, false);
         return _canvas;
     }
 

@@ -25,6 +25,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
 
     private readonly Queue<(Platform.Scenes.IScenePlan Plan, bool Upload)> _ahead = new();
     private readonly HashSet<string> _expected = new(StringComparer.Ordinal);
+    private readonly List<Sprite> _awaited = new();
     private bool _planned = true;
 
     /// <summary>The pictures the current scene and the kept objects use.</summary>
@@ -51,8 +52,33 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// </summary>
     public void SceneLoaded()
     {
-        textures.Prefetch(InUse(engine));
+        var inUse = InUse(engine);
+        textures.Prefetch(inUse);
+        _awaited.Clear();
+        _awaited.AddRange(inUse);
         _planned = false;
+    }
+
+    /// <summary>
+    /// Whether every picture the shown scene started with, and every one the frame would draw (an
+    /// advert over it, an object made since), is on the device; those not asked for yet are started.
+    /// </summary>
+    public bool Await(DrawList frame)
+    {
+        foreach (ref readonly var item in frame.AsSpan())
+        {
+            if (item.Sprite is not { } sprite || textures.IsReady(sprite)) continue;
+            textures.Prefetch([sprite]);
+            _awaited.Add(sprite);
+        }
+        return SceneReady();
+    }
+
+    /// <summary>Whether every picture the shown scene started with is on the device.</summary>
+    public bool SceneReady()
+    {
+        _awaited.RemoveAll(textures.IsReady);
+        return _awaited.Count == 0;
     }
 
     private void PlanAhead()
@@ -87,7 +113,8 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     public void Frame(double spentMs)
     {
         if (!_planned) PlanAhead();
-        textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, UploadBudgetMs));
+        // A frame that waits for the scene's own pictures has nothing else to do.
+        textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, SceneReady() ? UploadBudgetMs : UploadUntilMs));
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;
         if (next.Upload)
         {

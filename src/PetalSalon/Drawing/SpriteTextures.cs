@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Services;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace PetalSalon.Host.Drawing;
 
@@ -28,9 +29,36 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         public float PendingDensity;
         public long PendingSince;
         public bool Failed;
+        // A large texture part-way up: uploads go a strip at a time so no frame is held long.
+        public PartUpload? Partial;
 
         public bool Ready => Image is not null || Blank;
     }
+
+    /// <summary>A large texture being filled a strip of rows at a time, its mip levels in turn.</summary>
+    private sealed class PartUpload(Texture2D texture)
+    {
+        public readonly Texture2D Texture = texture;
+        private int _level, _row;
+
+        /// <summary>Uploads strips until the deadline (at least one); true once every level is up.</summary>
+        public bool Continue(PreparedRaster prepared, long deadline)
+        {
+            var levels = Math.Min(Texture.LevelCount, prepared.Levels.Length);
+            do
+            {
+                var (w, h) = (Math.Max(1, prepared.Crop.Width >> _level), Math.Max(1, prepared.Crop.Height >> _level));
+                var rows = Math.Min(h - _row, Math.Max(1, StripBytes / (w * 4)));
+                Texture.SetData(_level, new XnaRectangle(0, _row, w, rows), prepared.Levels[_level], _row * w * 4, rows * w * 4);
+                _row += rows;
+                if (_row == h) (_level, _row) = (_level + 1, 0);
+            } while (_level < levels && Stopwatch.GetTimestamp() < deadline);
+            return _level >= levels;
+        }
+    }
+
+    /// <summary>About what one strip of a large texture's upload moves (a few milliseconds in software).</summary>
+    public const int StripBytes = 4 << 20;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
@@ -68,9 +96,13 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         Start(sprite, entry);
         var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
-        if (((IAsyncResult)entry.Pending!).AsyncWaitHandle.WaitOne(left)) Finish(sprite.Name, entry);
+        if (((IAsyncResult)entry.Pending!).AsyncWaitHandle.WaitOne(left)) Finish(sprite.Name, entry, long.MaxValue);
         return entry.Image;
     }
+
+    /// <summary>Whether the sprite's picture is on the device, or will never be (blank, failed, made while the game runs).</summary>
+    public bool IsReady(Sprite sprite) =>
+        sprite.IsRuntime || (_entries.TryGetValue(sprite.Name, out var entry) && (entry.Ready || entry.Failed));
 
     /// <summary>Starts rasterising every sprite that is missing or far off the current density.</summary>
     public void Prefetch(IEnumerable<Sprite> sprites)
@@ -123,6 +155,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public void UploadFinished(double budgetMs)
     {
         var started = Stopwatch.GetTimestamp();
+        var deadline = started + (long)(budgetMs * Stopwatch.Frequency / 1000);
         foreach (var (name, entry) in _entries)
         {
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
@@ -131,7 +164,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var name in _finished)
         {
             if (Stopwatch.GetElapsedTime(started).TotalMilliseconds > budgetMs) break;
-            Finish(name, _entries[name]);
+            Finish(name, _entries[name], deadline);
         }
         _finished.Clear();
     }
@@ -140,7 +173,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public void WaitAll()
     {
         foreach (var (name, entry) in _entries.ToArray())
-            if (entry.Pending is not null) Finish(name, entry);
+            if (entry.Pending is not null) Finish(name, entry, long.MaxValue);
     }
 
     // Sharper when the window grew; a shrink is left to the mipmaps until it is large.
@@ -149,6 +182,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private void Start(Sprite sprite, Entry entry)
     {
         if (entry.Pending is not null && !IsOffFrom(entry.PendingDensity)) return;
+        DropPartial(entry);
         entry.PendingDensity = Density;
         entry.PendingSince = Stopwatch.GetTimestamp();
         entry.Pending = rasters.Take(sprite, Density);
@@ -164,55 +198,70 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     private bool IsOffFrom(float density) => MathF.Abs(density - Density) > Density * 0.01f;
 
-    private void Finish(string name, Entry entry)
+    /// <summary>Puts a finished raster on the device; a large one only as far as the deadline lets it, and the rest on later calls.</summary>
+    private void Finish(string name, Entry entry, long deadline)
     {
-        var task = entry.Pending!;
-        entry.Pending = null;
         PreparedRaster prepared;
         try
         {
-            prepared = task.GetAwaiter().GetResult();
+            prepared = entry.Pending!.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {
+            entry.Pending = null;
             if (!entry.Ready) entry.Failed = true;
             log.WriteOnce($"sprite {name} not drawn: {e.Message}");
             return;
         }
+        if (!prepared.IsBlank && !FitsPage(prepared))
+        {
+            // The old picture stays on screen until the new texture is whole.
+            if (entry.Partial is null)
+            {
+                entry.Partial = new PartUpload(new Texture2D(device, prepared.Crop.Width, prepared.Crop.Height, mipmap: true, SurfaceFormat.Color));
+                TextureBytes += SpriteImage.BytesOf(entry.Partial.Texture);
+            }
+            if (!entry.Partial.Continue(prepared, deadline)) return;
+        }
+        entry.Pending = null;
+        var filled = entry.Partial?.Texture;
+        entry.Partial = null;
         Release(entry);
         entry.Density = entry.PendingDensity;
         entry.Blank = prepared.IsBlank;
-        if (prepared.IsBlank) return;
-        if (Math.Max(prepared.Crop.Width, prepared.Crop.Height) <= PageSize / 4 && AtlasPage.Takes(prepared) && PlaceOnPage(prepared, entry)) return;
-        var texture = new Texture2D(device, prepared.Crop.Width, prepared.Crop.Height, mipmap: true, SurfaceFormat.Color);
-        for (var level = 0; level < Math.Min(texture.LevelCount, prepared.Levels.Length); level++)
-            texture.SetData(level, null, prepared.Levels[level], 0, prepared.Levels[level].Length);
-        entry.Image = new SpriteImage(texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
-        TextureBytes += SpriteImage.BytesOf(texture);
+        if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
+        else if (!prepared.IsBlank) PlaceOnPage(prepared, entry);
     }
 
-    private bool PlaceOnPage(PreparedRaster prepared, Entry entry)
+    private bool FitsPage(PreparedRaster prepared) => Math.Max(prepared.Crop.Width, prepared.Crop.Height) <= PageSize / 4 && AtlasPage.Takes(prepared);
+
+    private void DropPartial(Entry entry)
+    {
+        if (entry.Partial is not { } partial) return;
+        entry.Partial = null;
+        TextureBytes -= SpriteImage.BytesOf(partial.Texture);
+        partial.Texture.Dispose();
+    }
+
+    /// <summary>Puts a picture small enough for a page (<see cref="FitsPage"/>, so a fresh page always has room) on the newest page.</summary>
+    private void PlaceOnPage(PreparedRaster prepared, Entry entry)
     {
         var page = _pages.Count > 0 && _pages[^1].Size == PageSize ? _pages[^1] : null;
-        if (page?.TryAdd(prepared) is not { } image)
+        var image = page?.TryAdd(prepared);
+        if (image is null)
         {
             page = new AtlasPage(device, PageSize);
-            if (page.TryAdd(prepared) is not { } fresh)
-            {
-                page.Dispose();
-                return false;
-            }
-            image = fresh;
+            image = page.TryAdd(prepared)!;
             _pages.Add(page);
             TextureBytes += page.Bytes;
         }
         entry.Image = image;
         entry.Page = page;
-        return true;
     }
 
     private void Release(Entry entry)
     {
+        DropPartial(entry);
         entry.Blank = false;
         if (entry.Image is not { } image) return;
         entry.Image = null;

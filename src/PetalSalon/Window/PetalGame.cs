@@ -35,6 +35,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private SceneTextures? _sceneTextures;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
+    private FreedResources? _freed;
     private MonoGameVoices? _voices;
     private SoundMirror? _sound;
     private bool _inBackground;
@@ -44,6 +45,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
+    private int _framesToHold;
+    private bool _newScene;
+
+    /// <summary>The most frames after a scene load that keep the last picture while the new scene's pictures go up.</summary>
+    private const int MaxHeldFrames = 20;
     // Steps not drawn yet: the first was taken while the window opened, and is shown at once.
     private int _undrawnSteps = 1;
     private long _frameStarted;
@@ -121,7 +127,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
         var window = _swapFrames ? null : SubBufferCopy.TryOpen(SdlNative.CurrentVideoDriver());
-        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, window) { RedrawAll = _redrawAll };
+        _freed = FreedResources.TryOpen(GraphicsDevice);
+        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, window) { RedrawAll = _redrawAll, TexturesFreedBySwaps = _freed is null };
         ReportHowFramesAreShown();
     }
 
@@ -166,28 +173,34 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
         textures.BeginFrame();
-        var sceneLoaded = Session.TakeSceneLoaded();
-        if (sceneLoaded) _sceneTextures!.SceneLoaded();
+        if (Session.TakeSceneLoaded())
+        {
+            _sceneTextures!.SceneLoaded();
+            (_framesToHold, _newScene) = (MaxHeldFrames, true);
+        }
 
         var grabbing = Session.Capture.HasPending;
         var started = Stopwatch.GetTimestamp();
-        // The frame that loaded a scene shows the last picture once more; the new scene is drawn on the next.
-        if (sceneLoaded && !grabbing && _renderer!.ShowKept(box))
+        Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
+        // The frame that loaded a scene shows the last picture once more, and so do the next few while
+        // the pictures the scene starts with and would draw go up; it is drawn once they are all there.
+        var hold = _framesToHold > 0 && (_framesToHold-- == MaxHeldFrames || !_sceneTextures!.Await(_drawList));
+        if (hold && !grabbing && _renderer!.ShowKept(box))
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
         else
             DrawScene(box, grabbing, started);
         // Pictures for later go up after the frame's own drawing, in the time it has left.
         _sceneTextures!.Frame(FrameStats.Milliseconds(_frameStarted));
+        _freed?.FreeNow();
         base.Draw(gameTime);
     }
 
     private void DrawScene(Letterbox box, bool grabbing, long started)
     {
-        var engine = Session.Engine;
         var back = GraphicsDevice.PresentationParameters;
         var renderer = _renderer!;
-        engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
-        renderer.Draw(_drawList, box, engine.Camera);
+        renderer.Draw(_drawList, box, Session.Engine.Camera, _newScene, whole: grabbing);
+        _newScene = false;
         Session.Stats?.Draw(FrameStats.Milliseconds(started), renderer.PixelsRedrawn / ((double)box.Width * box.Height));
         if (grabbing) WriteCaptures(FrameGrabber.Read(renderer.Picture!, box, back.BackBufferWidth, back.BackBufferHeight, LetterboxColour), back.BackBufferWidth, back.BackBufferHeight);
     }

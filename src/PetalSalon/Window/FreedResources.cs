@@ -1,0 +1,51 @@
+using System.Collections;
+using System.Reflection;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace PetalSalon.Host.Window;
+
+/// <summary>
+/// Gives the OpenGL names of disposed textures and targets back at once. MonoGame's device queues
+/// them and deletes them only at the second swap after; a window that shows frames in parts makes
+/// no swaps, and at 4K in software a swap alone takes longer than a frame, so a scene change would
+/// otherwise have to pay two of them to let the last scene's textures go. The queues are the
+/// device's own (MonoGame 3.8's OpenGL device); where they are not found, <see cref="TryOpen"/>
+/// gives null and the swaps do the freeing as before.
+/// </summary>
+public sealed class FreedResources
+{
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    private readonly GraphicsDevice _device;
+    private readonly FieldInfo[] _queues;
+    private readonly object _lock;
+    private readonly MethodInfo _free;
+
+    private FreedResources(GraphicsDevice device, FieldInfo[] queues, object @lock, MethodInfo free) =>
+        (_device, _queues, _lock, _free) = (device, queues, @lock, free);
+
+    public static FreedResources? TryOpen(GraphicsDevice device)
+    {
+        var type = typeof(GraphicsDevice);
+        FieldInfo?[] queues = [type.GetField("_disposeThisFrame", Instance), type.GetField("_disposeNextFrame", Instance)];
+        var @lock = type.GetField("_disposeActionsLock", Instance)?.GetValue(device);
+        var handle = type.GetNestedType("ResourceHandle", BindingFlags.NonPublic);
+        var free = handle?.GetMethod("Free", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (@lock is null || free is null || queues.Any(q => q is null || !typeof(IList).IsAssignableFrom(q.FieldType))) return null;
+        return new FreedResources(device, queues!, @lock, free);
+    }
+
+    /// <summary>Deletes what has been disposed since the last call; on the drawing thread, once a frame's drawing is done.</summary>
+    public void FreeNow()
+    {
+        lock (_lock)
+        {
+            foreach (var field in _queues)
+            {
+                if (field.GetValue(_device) is not IList { Count: > 0 } queue) continue;
+                foreach (var handle in queue) _free.Invoke(handle, null);
+                queue.Clear();
+            }
+        }
+    }
+}
