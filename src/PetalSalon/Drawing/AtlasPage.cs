@@ -11,7 +11,7 @@ namespace PetalSalon.Host.Drawing;
 /// a page takes only canvases a multiple of <see cref="Whole"/> pixels both ways. Shelves fill
 /// top to bottom; a freed place is not reused, and the page is released with its last picture.
 /// </summary>
-public sealed class AtlasPage : IDisposable
+public sealed class AtlasPage
 {
     /// <summary>The border around each picture.</summary>
     public const int Border = ContentCrop.Grid;
@@ -28,10 +28,12 @@ public sealed class AtlasPage : IDisposable
     private readonly byte[] _coarse;
     private int _shelfX, _shelfY, _shelfHeight;
 
-    public AtlasPage(GraphicsDevice device, int size)
+    /// <param name="texture">A square mipmapped texture; what it holds outside the pictures placed is never read.</param>
+    public AtlasPage(Texture2D texture)
     {
+        var size = texture.Width;
         Size = size;
-        _texture = new Texture2D(device, size, size, mipmap: true, SurfaceFormat.Color);
+        _texture = texture;
         _coarse = new byte[size / Whole * (size / Whole) * 4];
         Bytes = SpriteImage.BytesOf(_texture);
     }
@@ -55,13 +57,10 @@ public sealed class AtlasPage : IDisposable
         return new SpriteImage(_texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, x + Border, y + Border);
     }
 
-    /// <summary>Forgets one picture; true when the page is empty and has been released.</summary>
-    public bool Free()
-    {
-        if (--Live > 0) return false;
-        Dispose();
-        return true;
-    }
+    public Texture2D Texture => _texture;
+
+    /// <summary>Forgets one picture; true when the page is empty and its texture may go.</summary>
+    public bool Free() => --Live == 0;
 
     private void Write(PreparedRaster prepared, int x, int y, int w, int h)
     {
@@ -101,6 +100,4 @@ public sealed class AtlasPage : IDisposable
     }
 
     private static int RoundUp(int n) => (n + Border - 1) / Border * Border;
-
-    public void Dispose() => _texture.Dispose();
 }

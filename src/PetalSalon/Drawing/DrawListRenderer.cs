@@ -76,6 +76,9 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// <summary>Whether the window shows the changed parts of frames rather than swapping them whole.</summary>
     public bool ShowsParts => window is not null && _checksFailed < MaxFailedChecks;
 
+    /// <summary>Whether a new scene is still being drawn a band at a time.</summary>
+    public bool Spreading => _staleFrom != int.MaxValue;
+
     /// <summary>Whether the last frame must still be shown by the device's swap.</summary>
     public bool SwapNeeded { get; private set; } = true;
 

@@ -110,9 +110,11 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// once this scene's pictures are all up, starts one more scene's pictures.
     /// </summary>
     /// <param name="spentMs">How long the frame has taken so far.</param>
-    public void Frame(double spentMs)
+    /// <param name="busy">The frame is drawing a new scene in parts: pictures for later wait, unless this scene still lacks some.</param>
+    public void Frame(double spentMs, bool busy = false)
     {
         if (!_planned) PlanAhead();
+        if (busy && SceneReady()) return;
         // A frame that waits for the scene's own pictures has nothing else to do.
         textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, SceneReady() ? UploadBudgetMs : UploadUntilMs));
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;

@@ -9,7 +9,8 @@ namespace PetalSalon.Host.Drawing;
 /// <summary>
 /// Sprite pictures on the device: the visible part of each SVG rasterised at the window's pixel
 /// density, small ones packed into shared atlas pages, large ones in a texture of their own.
-/// Rasters for a scene are made ahead on worker threads and uploaded a few per frame; a sprite
+/// Rasters for a scene are made ahead on worker threads and uploaded a few per frame (a large one
+/// a strip of rows at a time, into a released texture of its size where one is kept); a sprite
 /// drawn before its raster is ready waits for it, but a frame waits at most <see cref="FrameWait"/>
 /// in all, so a slow picture is left out until it arrives instead of holding the window still; one
 /// not ready after <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
@@ -60,6 +61,12 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>About what one strip of a large texture's upload moves (a few milliseconds in software).</summary>
     public const int StripBytes = 4 << 20;
 
+    /// <summary>Released textures kept for the next of their size: about a 4K background and an atlas page, none at small window sizes.</summary>
+    public const long PoolBytes = 72L << 20;
+
+    public const long PooledAtLeastBytes = 16L << 20;
+
+    private readonly TexturePool _pool = new(device, PooledAtLeastBytes, PoolBytes);
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
     private readonly List<string> _released = new();
@@ -79,7 +86,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public bool HasPending => _entries.Values.Any(e => e.Pending is not null);
 
     /// <summary>Bytes of every texture held, mip levels included.</summary>
-    public long TextureBytes { get; private set; }
+    public long TextureBytes => _inUseBytes + _pool.Bytes;
+
+    private long _inUseBytes;
 
     /// <summary>Where to draw the sprite from, or null when there is nothing to draw (a blank or unreadable picture).</summary>
     public SpriteImage? Get(Sprite sprite)
@@ -129,7 +138,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         Release(entry);
         entry.Image = new SpriteImage(texture, texture.Width, texture.Height, new PixelRect(0, 0, texture.Width, texture.Height), 0, 0);
         entry.Density = Density;
-        TextureBytes += SpriteImage.BytesOf(texture);
+        _inUseBytes += SpriteImage.BytesOf(texture);
     }
 
     /// <summary>Releases the textures of every sprite not in <paramref name="keep"/>.</summary>
@@ -218,8 +227,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             // The old picture stays on screen until the new texture is whole.
             if (entry.Partial is null)
             {
-                entry.Partial = new PartUpload(new Texture2D(device, prepared.Crop.Width, prepared.Crop.Height, mipmap: true, SurfaceFormat.Color));
-                TextureBytes += SpriteImage.BytesOf(entry.Partial.Texture);
+                entry.Partial = new PartUpload(_pool.Take(prepared.Crop.Width, prepared.Crop.Height));
+                _inUseBytes += SpriteImage.BytesOf(entry.Partial.Texture);
             }
             if (!entry.Partial.Continue(prepared, deadline)) return;
         }
@@ -239,8 +248,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         if (entry.Partial is not { } partial) return;
         entry.Partial = null;
-        TextureBytes -= SpriteImage.BytesOf(partial.Texture);
-        partial.Texture.Dispose();
+        LetGo(partial.Texture);
     }
 
     /// <summary>Puts a picture small enough for a page (<see cref="FitsPage"/>, so a fresh page always has room) on the newest page.</summary>
@@ -250,10 +258,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var image = page?.TryAdd(prepared);
         if (image is null)
         {
-            page = new AtlasPage(device, PageSize);
+            page = new AtlasPage(_pool.Take(PageSize, PageSize));
             image = page.TryAdd(prepared)!;
             _pages.Add(page);
-            TextureBytes += page.Bytes;
+            _inUseBytes += page.Bytes;
         }
         entry.Image = image;
         entry.Page = page;
@@ -270,16 +278,24 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             entry.Page = null;
             if (!page.Free()) return;
             _pages.Remove(page);
-            TextureBytes -= page.Bytes;
+            LetGo(page.Texture);
             return;
         }
-        TextureBytes -= SpriteImage.BytesOf(image.Texture);
-        image.Texture.Dispose();
+        LetGo(image.Texture);
+    }
+
+    // Textures this class made go back to the pool; a photo's is of another kind and is disposed.
+    private void LetGo(Texture2D texture)
+    {
+        _inUseBytes -= SpriteImage.BytesOf(texture);
+        if (texture.LevelCount > 1) _pool.Give(texture);
+        else texture.Dispose();
     }
 
     public void Dispose()
     {
         foreach (var entry in _entries.Values) Release(entry);
         _entries.Clear();
+        _pool.Dispose();
     }
 }
