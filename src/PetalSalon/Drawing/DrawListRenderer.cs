@@ -34,16 +34,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// </summary>
     public const int SettlingSwaps = 2;
 
-    /// <summary>
-    /// Where the window shows parts, the most pixels the first frame of a new scene draws (a large
-    /// screen, drawn in software): beyond that the scene is drawn a band of rows at a time, top to
-    /// bottom, over the next frames, the rows below the band keeping the last picture until their turn.
-    /// </summary>
-    public const long FramePixels = 1_000_000;
-
-    /// <summary>The most frames such a change is spread over, however large the screen.</summary>
-    public const int MaxSpreadFrames = 10;
-
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly SpriteBatch _batch = new(device);
@@ -59,10 +49,9 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private int _checksFailed;
     private bool _unchecked;
     private bool _backLost = true;
-    // Rows from here down still show an earlier frame (int.MaxValue: none); the canvas is whole once drawn through once.
-    private int _staleFrom = int.MaxValue;
+    private readonly BandedRedraw _bands = new();
+    // The canvas holds a whole picture once drawn through once.
     private bool _canvasWhole;
-    private readonly List<PixelRect> _spread = new();
 
     /// <summary>Whether textures a scene leaves behind go only at the device's swaps (false when they are freed at once).</summary>
     public bool TexturesFreedBySwaps { get; init; } = true;
@@ -77,7 +66,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     public bool ShowsParts => window is not null && _checksFailed < MaxFailedChecks;
 
     /// <summary>Whether a new scene is still being drawn a band at a time.</summary>
-    public bool Spreading => _staleFrom != int.MaxValue;
+    public bool Spreading => _bands.Spreading;
 
     /// <summary>Whether the last frame must still be shown by the device's swap.</summary>
     public bool SwapNeeded { get; private set; } = true;
@@ -91,7 +80,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// <summary>The game screen as last drawn, without the bars.</summary>
     public RenderTarget2D? Picture => _canvas;
 
-    /// <param name="newScene">The first frame of a scene, which on a large screen may be spread over frames.</param>
+    /// <param name="newScene">The first frame of a scene, which on a large screen may be drawn over several (<see cref="BandedRedraw"/>).</param>
     /// <param name="whole">Bring the whole picture up to date in this frame (it is to be captured).</param>
     public void Draw(DrawList list, Letterbox box, Camera camera, bool newScene = false, bool whole = false)
     {
@@ -100,41 +89,14 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         if (RedrawAll) _dirty.MarkAll();
         MarkChanges();
         PixelsRedrawn = 0;
-        var regions = Spread(_dirty.Take(), canvas.Width, canvas.Height, start: newScene && ShowsParts && _canvasWhole && !whole, whole);
-        _canvasWhole |= _staleFrom == int.MaxValue;
+        // Spread only where frames are drawn in software and shown in parts: a graphics chip fills a whole screen well within a frame.
+        var regions = _bands.Take(_dirty.Take(), canvas.Width, canvas.Height, start: newScene && ShowsParts && _canvasWhole, whole);
+        _canvasWhole |= !_bands.Spreading;
         // A frame where nothing changed leaves the picture alone.
         if (regions.Count > 0) device.SetRenderTarget(canvas);
         foreach (var region in regions) DrawRegion(region);
         Present(canvas, box, regions);
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
-    }
-
-    /// <summary>
-    /// The regions to draw this frame: all of them, or, while a new scene is spread over frames,
-    /// what changed above the rows still to draw and the next band of those rows.
-    /// </summary>
-    private IReadOnlyList<PixelRect> Spread(IReadOnlyList<PixelRect> regions, int width, int height, bool start, bool whole)
-    {
-        if (_staleFrom == int.MaxValue)
-        {
-            if (!start || regions.Sum(r => r.Area) <= FramePixels) return regions;
-            _staleFrom = regions.Min(r => r.Y);
-        }
-        ClipAbove(regions, width);
-        // Each band is at least a share of the screen, so the spread ends however much else changes.
-        var rows = whole ? height : Math.Max(height / MaxSpreadFrames, (int)((FramePixels - _spread.Sum(r => r.Area)) / width));
-        rows = Math.Min(rows, height - _staleFrom);
-        _spread.Add(new PixelRect(0, _staleFrom, width, rows));
-        _staleFrom = _staleFrom + rows < height ? _staleFrom + rows : int.MaxValue;
-        return _spread;
-    }
-
-    private void ClipAbove(IReadOnlyList<PixelRect> regions, int width)
-    {
-        _spread.Clear();
-        var above = new PixelRect(0, 0, width, _staleFrom);
-        foreach (var r in regions)
-            if (r.Intersect(above) is { IsEmpty: false } part) _spread.Add(part);
     }
 
     /// <summary>
@@ -254,7 +216,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         _canvas = new RenderTarget2D(device, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         _dirty.Resize(box.Width, box.Height);
         _beforeCount = 0;
-        (_staleFrom, _canvasWhole) = (int.MaxValue, false);
+        _bands.Reset();
+        _canvasWhole = false;
         return _canvas;
     }
 

@@ -1,0 +1,74 @@
+using PetalSalon.Host.Drawing;
+
+namespace PetalSalon.HostTests;
+
+public class BandedRedrawTests
+{
+    // Changes sit on columns this wide, so the picture can be followed a column and a row at a time.
+    private const int Column = 40;
+
+    private static readonly (int X, int Y, int W, int H) Everything = (0, 0, int.MaxValue, int.MaxValue);
+
+    /// <summary>A screen size, the first frame's changes, what changes on every later frame, and the frame captured (0: none).</summary>
+    public static TheoryData<string, int, int, (int X, int Y, int W, int H)[], (int X, int Y, int W, int H)[], int> Scenes => new()
+    {
+        { "a new scene at 4K, then stillness", 3840, 2160, [Everything], [], 0 },
+        { "a new scene at 4K below a still strip", 3840, 2160, [(0, 400, 3840, 1760)], [], 0 },
+        { "a tool moving near the bottom all the while", 3840, 2160, [Everything], [(1600, 1960, 400, 160)], 0 },
+        { "a burst over the top half every frame", 3840, 2160, [Everything], [(0, 0, 3840, 1080)], 0 },
+        { "captured on the third frame", 3840, 2160, [Everything], [(1600, 200, 400, 160)], 3 },
+        { "a new scene at 1080p", 1920, 1080, [Everything], [(800, 900, 200, 120)], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_spread_new_scene_leaves_no_row_behind_and_no_frame_overloaded(string what, int width, int height,
+        (int X, int Y, int W, int H)[] first, (int X, int Y, int W, int H)[] later, int captured)
+    {
+        var bands = new BandedRedraw();
+        // Whether each column of each row shows the latest frame: all do before the scene comes in.
+        var current = new bool[height, width / Column];
+        Cover(current, new PixelRect(0, 0, width, height), true);
+        for (var frame = 1; frame <= BandedRedraw.MaxFrames + 2; frame++)
+        {
+            var changed = (frame == 1 ? first : later).Select(c => Clip(c, width, height)).ToList();
+            foreach (var c in changed) Cover(current, c, false);
+            var drawn = bands.Take(changed, width, height, start: frame == 1, whole: frame == captured);
+            foreach (var r in drawn) Cover(current, r, true);
+            // A band at most, beside what changed on later frames (a capture draws all it must).
+            var allowance = frame == 1 ? 0 : changed.Sum(c => (long)c.Area);
+            var band = Math.Max(BandedRedraw.FramePixels, (long)width * (height / BandedRedraw.MaxFrames + 1));
+            Assert.True(frame == captured || drawn.Sum(r => (long)r.Area) <= band + allowance,
+                $"{what}: frame {frame} draws {drawn.Sum(r => (long)r.Area)} pixels");
+            if (frame == captured) Assert.False(bands.Spreading, $"{what}: the captured frame left rows to draw");
+            if (bands.Spreading) continue;
+            for (var y = 0; y < height; y++)
+                for (var x = 0; x < width / Column; x++)
+                    Assert.True(current[y, x], $"{what}: after frame {frame}, ({x * Column}, {y}) still shows an earlier frame");
+            return;
+        }
+        Assert.Fail($"{what}: still drawing bands after {BandedRedraw.MaxFrames + 2} frames");
+    }
+
+    [Theory]
+    [InlineData("a new scene at 1280x720", 1280, 720, true)]
+    [InlineData("a large change that is not a new scene", 3840, 2160, false)]
+    public void Changes_that_fit_a_frame_are_drawn_as_they_are(string what, int width, int height, bool newScene)
+    {
+        var bands = new BandedRedraw();
+        PixelRect[] changed = [new(0, 0, width, height)];
+        Assert.True(changed.SequenceEqual(bands.Take(changed, width, height, newScene, whole: false)), what);
+        Assert.False(bands.Spreading, what);
+    }
+
+    private static PixelRect Clip((int X, int Y, int W, int H) c, int width, int height) =>
+        new PixelRect(c.X, c.Y, Math.Min(c.W, width), Math.Min(c.H, height)).Intersect(new PixelRect(0, 0, width, height));
+
+    private static void Cover(bool[,] current, PixelRect r, bool drawn)
+    {
+        Assert.True(r.X % Column == 0 && r.Width % Column == 0, $"{r} is not on the columns");
+        for (var y = r.Y; y < r.Bottom; y++)
+            for (var x = r.X / Column; x < r.Right / Column; x++)
+                current[y, x] = drawn;
+    }
+}
