@@ -59,7 +59,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     }
 
     /// <summary>About what one strip of a large texture's upload moves (a few milliseconds in software).</summary>
-    public const int StripBytes = 4 << 20;
+    public const int StripBytes = 2 << 20;
 
     /// <summary>Released textures kept for the next of their size: about a 4K background and an atlas page, none at small window sizes.</summary>
     public const long PoolBytes = 72L << 20;
@@ -229,6 +229,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             {
                 entry.Partial = new PartUpload(_pool.Take(prepared.Crop.Width, prepared.Crop.Height));
                 _inUseBytes += SpriteImage.BytesOf(entry.Partial.Texture);
+                // Making a large texture may take a frame's share by itself.
+                if (Stopwatch.GetTimestamp() >= deadline) return;
             }
             if (!entry.Partial.Continue(prepared, deadline)) return;
         }
