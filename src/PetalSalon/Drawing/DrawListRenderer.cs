@@ -13,7 +13,7 @@ namespace PetalSalon.Host.Drawing;
 /// frame to frame and only the places where something changed are drawn again, so a frame where
 /// a tool moves over a still salon fills a fraction of the pixels; the picture is then copied
 /// into the window between the bars, whole, or where the window can show parts of its back
-/// buffer, only where it changed.
+/// buffer, only where it changed; there a large new scene comes in a band of rows a frame.
 /// </summary>
 /// <param name="window">Shows parts of the back buffer; null to copy the picture whole and swap every frame.</param>
 public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text, Color background, SubBufferCopy? window = null) : IDisposable
