@@ -235,8 +235,8 @@ public partial class WindowedTests : IDisposable
     /// <summary>
     /// What reaches the screen is the frame the game drew, with nothing stale or black left
     /// behind: after the start, after the window is made smaller (bars above and below), after a
-    /// scene change, and after another window over it went away. Each time the screen is dumped while the game captures a run of frames,
-    /// and the dump must match one of them. The software OpenGL of the virtual screen shows the
+    /// scene change, and after another window over it went away. Each time the screen is dumped
+    /// while the game captures a run of frames, and the dump must match one of them. The software OpenGL of the virtual screen shows the
     /// changed parts of each frame; a graphics chip swaps frames whole.
     /// </summary>
     [WindowedTheory("xdotool", "xwd", "xclock")]

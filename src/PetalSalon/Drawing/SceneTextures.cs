@@ -114,9 +114,10 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     public void Frame(double spentMs, bool busy = false)
     {
         if (!_planned) PlanAhead();
-        if (busy && SceneReady()) return;
+        var ready = SceneReady();
+        if (busy && ready) return;
         // A frame that waits for the scene's own pictures has nothing else to do.
-        textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, SceneReady() ? UploadBudgetMs : UploadUntilMs));
+        textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, ready ? UploadBudgetMs : UploadUntilMs));
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;
         if (next.Upload)
         {

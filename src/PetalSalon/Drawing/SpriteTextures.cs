@@ -163,8 +163,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// </summary>
     public void UploadFinished(double budgetMs)
     {
-        var started = Stopwatch.GetTimestamp();
-        var deadline = started + (long)(budgetMs * Stopwatch.Frequency / 1000);
+        var deadline = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
         foreach (var (name, entry) in _entries)
         {
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
@@ -172,17 +171,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         foreach (var name in _finished)
         {
-            if (Stopwatch.GetElapsedTime(started).TotalMilliseconds > budgetMs) break;
+            if (Stopwatch.GetTimestamp() > deadline) break;
             Finish(name, _entries[name], deadline);
         }
         _finished.Clear();
-    }
-
-    /// <summary>Waits for every raster in flight (start-up and measurements).</summary>
-    public void WaitAll()
-    {
-        foreach (var (name, entry) in _entries.ToArray())
-            if (entry.Pending is not null) Finish(name, entry, long.MaxValue);
     }
 
     // Sharper when the window grew; a shrink is left to the mipmaps until it is large.

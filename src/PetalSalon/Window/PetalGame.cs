@@ -45,8 +45,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
-    private int _framesToHold;
+    // From a scene's load to its first drawing, and the frames held meanwhile.
     private bool _newScene;
+    private int _heldFrames;
 
     /// <summary>The most frames after a scene load that keep the last picture while the new scene's pictures go up.</summary>
     private const int MaxHeldFrames = 20;
@@ -176,7 +177,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (Session.TakeSceneLoaded())
         {
             _sceneTextures!.SceneLoaded();
-            (_framesToHold, _newScene) = (MaxHeldFrames, true);
+            (_newScene, _heldFrames) = (true, 0);
         }
 
         var grabbing = Session.Capture.HasPending;
@@ -184,9 +185,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
         // The frame that loaded a scene shows the last picture once more, and so do the next few while
         // the pictures the scene starts with and would draw go up; it is drawn once they are all there.
-        var hold = _framesToHold > 0 && (_framesToHold-- == MaxHeldFrames || !_sceneTextures!.Await(_drawList));
+        var hold = _newScene && (_heldFrames == 0 || (_heldFrames < MaxHeldFrames && !_sceneTextures!.Await(_drawList)));
         if (hold && !grabbing && _renderer!.ShowKept(box))
+        {
+            _heldFrames++;
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
+        }
         else
             DrawScene(box, grabbing, started);
         // Pictures for later go up after the frame's own drawing, in the time it has left.
