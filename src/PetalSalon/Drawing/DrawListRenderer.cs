@@ -9,11 +9,12 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// Draws the engine's draw list with one sprite batch: sprites with their tint, flips, rotation,
-/// scale, clipping and ripple, and text. The game screen is kept in a picture of its own from
-/// frame to frame and only the places where something changed are drawn again, so a frame where
-/// a tool moves over a still salon fills a fraction of the pixels; the picture is then copied
-/// into the window between the bars, whole, or where the window can show parts of its back
-/// buffer, only where it changed; there a large new scene comes in a band of rows a frame.
+/// scale, clipping and ripple, and text. The game screen's picture is kept from frame to frame
+/// and only the places where something changed are drawn again, so a frame where a tool moves
+/// over a still salon fills a fraction of the pixels. Where the window can show parts of its
+/// back buffer, the picture is kept in the back buffer itself and only the changed parts are
+/// shown, and a large new scene comes in a band of rows a frame; elsewhere it is kept in a
+/// picture of its own, copied whole into the window between the bars for every swap.
 /// </summary>
 /// <param name="window">Shows parts of the back buffer; null to copy the picture whole and swap every frame.</param>
 public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text, Color background, SubBufferCopy? window = null) : IDisposable
@@ -30,7 +31,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// Frames shown by a whole swap once the back buffer has a new size, or a scene has loaded while
     /// <see cref="TexturesFreedBySwaps"/>: the driver's buffers settle at a new size only across
     /// swaps, and the device gives back freed textures only at the second swap after. The back
-    /// buffer holds no picture after a swap, so the frame after them copies the whole picture into it again.
+    /// buffer may hold no picture after a swap, so every frame from one on is drawn whole until
+    /// parts are shown again.
     /// </summary>
     public const int SettlingSwaps = 2;
 
@@ -39,7 +41,9 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private readonly SpriteBatch _batch = new(device);
     private readonly DirtyRegions _dirty = new();
     private readonly Texture2D _blank = WhitePixel(device);
+    // The kept picture where frames are swapped whole; where parts are shown it is the back buffer.
     private RenderTarget2D? _canvas;
+    private (int Width, int Height) _pictureSize;
     private DrawnItem[] _now = new DrawnItem[256];
     private DrawnItem[] _before = new DrawnItem[256];
     private int _nowCount, _beforeCount;
@@ -50,8 +54,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private bool _unchecked;
     private bool _backLost = true;
     private readonly BandedRedraw _bands = new();
-    // The canvas holds a whole picture once drawn through once.
-    private bool _canvasWhole;
+    // Where the game screen starts in the target drawn into.
+    private Point _offset;
 
     /// <summary>Whether textures a scene leaves behind go only at the device's swaps (false when they are freed at once).</summary>
     public bool TexturesFreedBySwaps { get; init; } = true;
@@ -77,25 +81,25 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// </summary>
     public void WindowExposed() => (_swapsLeft, _unchecked) = (SettlingSwaps, true);
 
-    /// <summary>The game screen as last drawn, without the bars.</summary>
-    public RenderTarget2D? Picture => _canvas;
-
     /// <param name="newScene">The first frame of a scene, which on a large screen may be drawn over several (<see cref="BandedRedraw"/>).</param>
     /// <param name="whole">Bring the whole picture up to date in this frame (it is to be captured).</param>
     public void Draw(DrawList list, Letterbox box, Camera camera, bool newScene = false, bool whole = false)
     {
-        var canvas = PrepareCanvas(box);
+        var inBackBuffer = ShowsParts;
+        if (inBackBuffer) FollowWindow();
+        var fresh = PreparePicture(box);
         Resolve(list, box, camera);
-        if (RedrawAll) _dirty.MarkAll();
+        if (RedrawAll || fresh) _dirty.MarkAll();
         MarkChanges();
         PixelsRedrawn = 0;
         // Spread only where frames are drawn in software and shown in parts: a graphics chip fills a whole screen well within a frame.
-        var regions = _bands.Take(_dirty.Take(), canvas.Width, canvas.Height, start: newScene && ShowsParts && _canvasWhole, whole);
-        _canvasWhole |= !_bands.Spreading;
+        // A band at a time only over a whole picture: the rows below the band keep the last frame.
+        var regions = _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && inBackBuffer && !fresh, whole);
         // A frame where nothing changed leaves the picture alone.
-        if (regions.Count > 0) device.SetRenderTarget(canvas);
+        if (regions.Count > 0) Target(box, fresh);
         foreach (var region in regions) DrawRegion(region);
-        Present(canvas, box, regions);
+        _offset = Point.Zero;
+        Present(box, regions);
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
     }
 
@@ -106,41 +110,46 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// </summary>
     public bool ShowKept(Letterbox box)
     {
-        if (_canvas is not { } kept || kept.Width != box.Width || kept.Height != box.Height) return false;
+        if (ShowsParts) FollowWindow();
+        if (!HasPicture(box)) return false;
         PixelsRedrawn = 0;
         // The scene left behind gives its textures back, which the device may free only across swaps.
         if (TexturesFreedBySwaps) _swapsLeft = SettlingSwaps;
-        Present(kept, box, []);
+        Present(box, []);
         return true;
     }
 
+    private bool HasPicture(Letterbox box) =>
+        _pictureSize == (box.Width, box.Height) && (ShowsParts ? !_backLost : _canvas is not null);
+
     /// <summary>
-    /// Puts the picture into the window: whole, for a swap; or, where parts of the back buffer can
-    /// be shown, only the changed regions, once the back buffer has settled at the window's size.
+    /// Where parts are shown, the back buffer must be the window's size and settled before its
+    /// parts can be: a new size, or a window resized on the server, starts over with swaps and a
+    /// whole picture.
     /// </summary>
-    private void Present(RenderTarget2D canvas, Letterbox box, IReadOnlyList<PixelRect> regions)
+    private void FollowWindow()
     {
-        if (!ShowsParts)
-        {
-            CopyWhole(canvas, box);
-            SwapNeeded = true;
-            return;
-        }
         if (BackBufferSize != _windowSize)
         {
             _windowSize = BackBufferSize;
             (_swapsLeft, _backLost, _unchecked) = (SettlingSwaps, true, true);
         }
-        // The back buffer must hold the whole picture before it is swapped or shown.
-        var lost = _backLost;
-        if (lost) CopyWhole(canvas, box);
-        else CopyParts(canvas, box, regions);
-        // Asked once the back buffer is drawn, and only before parts are shown (the server answers
-        // once it has taken the frames before): a window resized on the server starts over with swaps.
-        if (_swapsLeft == 0 && window!.WindowSize() != _windowSize)
+        // Only asked before parts are shown: the server answers once it has taken the frames before.
+        else if (_swapsLeft == 0 && window!.WindowSize() != _windowSize)
+            (_swapsLeft, _backLost, _unchecked) = (SettlingSwaps, true, true);
+    }
+
+    /// <summary>
+    /// Puts the picture into the window: the kept picture copied whole, for a swap; or, where parts
+    /// of the back buffer can be shown, the changed regions, once it has settled at the window's size.
+    /// </summary>
+    private void Present(Letterbox box, IReadOnlyList<PixelRect> regions)
+    {
+        if (!ShowsParts)
         {
-            if (!lost) CopyWhole(canvas, box);
-            (_swapsLeft, _unchecked) = (SettlingSwaps, true);
+            CopyWhole(_canvas!, box);
+            SwapNeeded = true;
+            return;
         }
         if (_swapsLeft > 0)
         {
@@ -150,7 +159,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         }
         SwapNeeded = false;
         var height = _windowSize.Height;
-        if (!lost)
+        if (!_backLost)
         {
             foreach (var r in regions) window!.Show(new PixelRect(r.X + box.X, r.Y + box.Y, r.Width, r.Height), height);
             return;
@@ -159,27 +168,42 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         // After a new size or an uncovered window the driver may not have caught up with the window:
         // parts follow only once the screen shows this picture where it belongs, and otherwise whole
         // swaps go on. (A scene load's swaps change nothing of the window, so they are not looked at.)
-        if (!_unchecked || ScreenShowsPicture(canvas, box)) (_backLost, _unchecked, _checksFailed) = (false, false, 0);
+        if (!_unchecked || ScreenShowsPicture(box)) (_backLost, _unchecked, _checksFailed) = (false, false, 0);
         else (_swapsLeft, _checksFailed) = (SettlingSwaps, _checksFailed + 1);
     }
 
     /// <summary>
-    /// Whether the screen shows the kept picture, at a few points spread over the game screen. The
-    /// back buffer itself may be wrong: a driver behind on the window's size holds it at the old one.
+    /// Whether the screen shows the picture just drawn into the back buffer, at a few points spread
+    /// over the game screen. A driver behind on the window's size holds the back buffer at the old
+    /// one: a point it does not reach reads as nothing, and so never matches.
     /// </summary>
-    private bool ScreenShowsPicture(RenderTarget2D canvas, Letterbox box)
+    private bool ScreenShowsPicture(Letterbox box)
     {
-        // Read whole, and only after a new size or an uncovered window: a texture gives its pixels back whole.
-        var picture = new Color[canvas.Width * canvas.Height];
-        canvas.GetData(picture);
+        var expected = new Color[1];
         foreach (var fx in SamplePlaces)
             foreach (var fy in SamplePlaces)
             {
-                var (x, y) = ((int)(box.Width * fx), (int)(box.Height * fy));
-                var expected = picture[y * canvas.Width + x];
-                if (window!.ScreenPixel(box.X + x, box.Y + y) != (expected.R, expected.G, expected.B)) return false;
+                var (x, y) = (box.X + (int)(box.Width * fx), box.Y + (int)(box.Height * fy));
+                expected[0] = Color.Transparent;
+                device.GetBackBufferData(new XnaRectangle(x, y, 1, 1), expected, 0, 1);
+                var e = expected[0];
+                if (e.A == 0 || window!.ScreenPixel(x, y) != (e.R, e.G, e.B)) return false;
             }
         return true;
+    }
+
+    /// <summary>
+    /// The pixels of the window as last drawn, top row first: the back buffer where it keeps the
+    /// picture, otherwise the kept picture in its place between the bars.
+    /// </summary>
+    public byte[] ReadWindow()
+    {
+        var (width, height) = BackBufferSize;
+        var box = Letterbox.Fit(width, height);
+        if (_canvas is { } canvas) return FrameGrabber.Read(canvas, box, width, height, background);
+        var pixels = new byte[width * height * 4];
+        device.GetBackBufferData(pixels);
+        return pixels;
     }
 
     private static readonly float[] SamplePlaces = [0.1f, 0.5f, 0.9f];
@@ -188,16 +212,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private const int MaxFailedChecks = 3;
 
     private (int Width, int Height) BackBufferSize => (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-
-    private void CopyParts(RenderTarget2D canvas, Letterbox box, IReadOnlyList<PixelRect> regions)
-    {
-        if (regions.Count == 0) return;
-        device.SetRenderTarget(null);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
-        foreach (var r in regions)
-            _batch.Draw(canvas, new XnaRectangle(r.X + box.X, r.Y + box.Y, r.Width, r.Height), new XnaRectangle(r.X, r.Y, r.Width, r.Height), Color.White);
-        _batch.End();
-    }
 
     private void CopyWhole(RenderTarget2D canvas, Letterbox box)
     {
@@ -209,16 +223,36 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         _batch.End();
     }
 
-    private RenderTarget2D PrepareCanvas(Letterbox box)
+    /// <summary>Makes ready the place the picture is kept at this size; true when it holds no picture and is to be drawn whole.</summary>
+    private bool PreparePicture(Letterbox box)
     {
-        if (_canvas is { } kept && kept.Width == box.Width && kept.Height == box.Height) return kept;
+        if (HasPicture(box)) return false;
+        _bands.Reset();
+        if (_pictureSize != (box.Width, box.Height))
+        {
+            _pictureSize = (box.Width, box.Height);
+            _dirty.Resize(box.Width, box.Height);
+        }
+        if (ShowsParts) return true;
         _canvas?.Dispose();
         _canvas = new RenderTarget2D(device, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        _dirty.Resize(box.Width, box.Height);
-        _beforeCount = 0;
-        _bands.Reset();
-        _canvasWhole = false;
-        return _canvas;
+        return true;
+    }
+
+    /// <summary>Points the drawing at the kept picture: the canvas, or the game screen's place in the back buffer.</summary>
+    private void Target(Letterbox box, bool whole)
+    {
+        if (_canvas is { } canvas)
+        {
+            device.SetRenderTarget(canvas);
+            return;
+        }
+        device.SetRenderTarget(null);
+        // Drawn whole, the back buffer needs its bars too.
+        device.Viewport = new Viewport(0, 0, BackBufferSize.Width, BackBufferSize.Height);
+        if (whole && box.HasBars(BackBufferSize.Width, BackBufferSize.Height)) device.Clear(background);
+        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        _offset = new Point(box.X, box.Y);
     }
 
     private static Texture2D WhitePixel(GraphicsDevice device)
@@ -350,7 +384,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private void DrawRegion(PixelRect region)
     {
         var area = new XnaRectangle(region.X, region.Y, region.Width, region.Height);
-        device.ScissorRectangle = area;
+        // The scissor is set in the target's own pixels, the sprites are placed through the viewport.
+        device.ScissorRectangle = new XnaRectangle(area.X + _offset.X, area.Y + _offset.Y, area.Width, area.Height);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
         _batch.Draw(_blank, area, background);
         for (var i = 0; i < _nowCount; i++)

@@ -5,9 +5,9 @@ using Microsoft.Xna.Framework.Graphics;
 namespace PetalSalon.Host.Window;
 
 /// <summary>
-/// The pixels of a captured frame as the window shows it: the kept picture of the game screen in
-/// its place, the bars around it. Read from the picture itself, so capturing leaves the way the
-/// window is shown alone.
+/// The pixels of a captured frame as the window shows it, where frames are swapped whole: the kept
+/// picture of the game screen in its place, the bars around it (the back buffer holds no picture
+/// between swaps).
 /// </summary>
 public static class FrameGrabber
 {

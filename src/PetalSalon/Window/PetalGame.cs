@@ -75,7 +75,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
         };
         // The back buffer keeps its picture between frames: a swapped frame covers it whole, and where
-        // only changed parts are shown it is the picture those parts are copied into.
+        // only changed parts are shown it is the kept picture itself, drawn into where things change.
         _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         _startFullScreen = options.Fullscreen;
         IsFixedTimeStep = false;
@@ -206,7 +206,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         renderer.Draw(_drawList, box, Session.Engine.Camera, _newScene, whole: grabbing);
         _newScene = false;
         Session.Stats?.Draw(FrameStats.Milliseconds(started), renderer.PixelsRedrawn / ((double)box.Width * box.Height));
-        if (grabbing) WriteCaptures(FrameGrabber.Read(renderer.Picture!, box, back.BackBufferWidth, back.BackBufferHeight, LetterboxColour), back.BackBufferWidth, back.BackBufferHeight);
+        if (grabbing) WriteCaptures(renderer.ReadWindow(), back.BackBufferWidth, back.BackBufferHeight);
     }
 
     protected override void EndDraw()
