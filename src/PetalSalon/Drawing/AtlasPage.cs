@@ -42,13 +42,20 @@ public sealed class AtlasPage
     public long Bytes { get; }
     public int Live { get; private set; }
 
+    /// <summary>Whether the picture would still fit, on this shelf or a new one below.</summary>
+    public bool HasRoom(PreparedRaster prepared)
+    {
+        var (w, h) = Footprint(prepared);
+        if (w > Size || h > Size) return false;
+        return (_shelfX + w > Size ? _shelfY + _shelfHeight : _shelfY) + h <= Size;
+    }
+
     /// <summary>Places the picture, or returns null when the page has no room left for it.</summary>
     public SpriteImage? TryAdd(PreparedRaster prepared)
     {
-        var (w, h) = (RoundUp(prepared.Crop.Width) + 2 * Border, RoundUp(prepared.Crop.Height) + 2 * Border);
-        if (w > Size || h > Size) return null;
+        if (!HasRoom(prepared)) return null;
+        var (w, h) = Footprint(prepared);
         if (_shelfX + w > Size) (_shelfX, _shelfY, _shelfHeight) = (0, _shelfY + _shelfHeight, 0);
-        if (_shelfY + h > Size) return null;
         var (x, y) = (_shelfX, _shelfY);
         _shelfX += w;
         _shelfHeight = Math.Max(_shelfHeight, h);
@@ -98,6 +105,8 @@ public sealed class AtlasPage
         }
         return slot;
     }
+
+    private static (int W, int H) Footprint(PreparedRaster prepared) => (RoundUp(prepared.Crop.Width) + 2 * Border, RoundUp(prepared.Crop.Height) + 2 * Border);
 
     private static int RoundUp(int n) => (n + Border - 1) / Border * Border;
 }

@@ -106,14 +106,22 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     }
 
     /// <summary>
-    /// Once a frame, after its drawing: uploads what is ready in the time the frame has left and,
-    /// once this scene's pictures are all up, starts one more scene's pictures.
+    /// Once a frame, after its drawing, the first after a load works out what to keep and what to
+    /// prepare; what it lets go is freed before <see cref="Frame"/> sees how much time is left.
+    /// </summary>
+    public void Plan()
+    {
+        if (!_planned) PlanAhead();
+    }
+
+    /// <summary>
+    /// Once a frame, after <see cref="Plan"/>: uploads what is ready in the time the frame has left
+    /// and, once this scene's pictures are all up, starts one more scene's pictures.
     /// </summary>
     /// <param name="spentMs">How long the frame has taken so far.</param>
     /// <param name="busy">The frame is drawing a new scene in parts: pictures for later wait, unless this scene still lacks some.</param>
     public void Frame(double spentMs, bool busy = false)
     {
-        if (!_planned) PlanAhead();
         var ready = SceneReady();
         if (busy && ready) return;
         // A frame that waits for the scene's own pictures has nothing else to do.

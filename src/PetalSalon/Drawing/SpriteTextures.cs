@@ -61,8 +61,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>About what one strip of a large texture's upload moves (a few milliseconds in software).</summary>
     public const int StripBytes = 2 << 20;
 
-    /// <summary>Released textures kept for the next of their size: about a 4K background and an atlas page, none at small window sizes.</summary>
-    public const long PoolBytes = 72L << 20;
+    /// <summary>Released textures kept for the next of their size: about two 4K backgrounds and an atlas page, none at small window sizes.</summary>
+    public const long PoolBytes = 112L << 20;
 
     public const long PooledAtLeastBytes = 16L << 20;
 
@@ -105,7 +105,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         Start(sprite, entry);
         var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
-        if (((IAsyncResult)entry.Pending!).AsyncWaitHandle.WaitOne(left)) Finish(sprite.Name, entry, long.MaxValue);
+        if (((IAsyncResult)entry.Pending!).AsyncWaitHandle.WaitOne(left)) Finish(sprite.Name, entry, long.MaxValue, mayMake: true);
         return entry.Image;
     }
 
@@ -166,13 +166,16 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var deadline = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
         foreach (var (name, entry) in _entries)
         {
-            if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
+            // Making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
+            if (entry.Pending is { IsCompleted: true }) _finished.Insert(MakesTexture(entry) ? 0 : _finished.Count, name);
             else if (entry.Pending is not null && Stopwatch.GetElapsedTime(entry.PendingSince) > PictureTimeLimit) GiveUp(name, entry);
         }
+        var first = true;
         foreach (var name in _finished)
         {
             if (Stopwatch.GetTimestamp() > deadline) break;
-            Finish(name, _entries[name], deadline);
+            Finish(name, _entries[name], deadline, mayMake: first);
+            first = false;
         }
         _finished.Clear();
     }
@@ -199,8 +202,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     private bool IsOffFrom(float density) => MathF.Abs(density - Density) > Density * 0.01f;
 
-    /// <summary>Puts a finished raster on the device; a large one only as far as the deadline lets it, and the rest on later calls.</summary>
-    private void Finish(string name, Entry entry, long deadline)
+    /// <summary>
+    /// Puts a finished raster on the device; a large one only as far as the deadline lets it, and
+    /// the rest on later calls. One that needs a new texture made waits for a later call unless <paramref name="mayMake"/>.
+    /// </summary>
+    private void Finish(string name, Entry entry, long deadline, bool mayMake)
     {
         PreparedRaster prepared;
         try
@@ -214,6 +220,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             log.WriteOnce($"sprite {name} not drawn: {e.Message}");
             return;
         }
+        if (!mayMake && entry.Partial is null && !prepared.IsBlank && NeedsNewTexture(prepared)) return;
         if (!prepared.IsBlank && !FitsPage(prepared))
         {
             // The old picture stays on screen until the new texture is whole.
@@ -236,6 +243,17 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         else if (!prepared.IsBlank) PlaceOnPage(prepared, entry);
     }
 
+    private bool MakesTexture(Entry entry) =>
+        entry.Partial is null && entry.Pending is { IsCompletedSuccessfully: true } pending && pending.Result is { IsBlank: false } prepared
+        && NeedsNewTexture(prepared);
+
+    /// <summary>Whether placing the picture means making a texture: a new page, or one of its own, that no kept texture can be.</summary>
+    private bool NeedsNewTexture(PreparedRaster prepared) => FitsPage(prepared)
+        ? NewestPage?.HasRoom(prepared) != true && !_pool.Has(PageSize, PageSize)
+        : !_pool.Has(prepared.Crop.Width, prepared.Crop.Height);
+
+    private AtlasPage? NewestPage => _pages.Count > 0 && _pages[^1].Size == PageSize ? _pages[^1] : null;
+
     private bool FitsPage(PreparedRaster prepared) => Math.Max(prepared.Crop.Width, prepared.Crop.Height) <= PageSize / 4 && AtlasPage.Takes(prepared);
 
     private void DropPartial(Entry entry)
@@ -248,7 +266,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Puts a picture small enough for a page (<see cref="FitsPage"/>, so a fresh page always has room) on the newest page.</summary>
     private void PlaceOnPage(PreparedRaster prepared, Entry entry)
     {
-        var page = _pages.Count > 0 && _pages[^1].Size == PageSize ? _pages[^1] : null;
+        var page = NewestPage;
         var image = page?.TryAdd(prepared);
         if (image is null)
         {

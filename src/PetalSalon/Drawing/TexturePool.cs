@@ -6,18 +6,25 @@ namespace PetalSalon.Host.Drawing;
 /// Released textures kept a while for a new one of the same size. Making a texture costs a software
 /// renderer about half a millisecond a megabyte, so a 4K background alone takes longer than a frame;
 /// a scene's background, and every atlas page, is most often the size of one just let go. Only
-/// textures of at least <c>minBytes</c> are kept; smaller ones are quick to make again.
+/// textures of at least <c>minBytes</c> are kept; smaller ones are quick to make again. Past the
+/// budget, the sizes asked for least often go first, so the window-sized backgrounds every scene
+/// asks for outlast a picture only one scene has.
 /// </summary>
 public sealed class TexturePool(GraphicsDevice device, long minBytes, long maxBytes) : IDisposable
 {
     private readonly List<Texture2D> _kept = new();
+    private readonly Dictionary<(int Width, int Height), int> _asked = new();
 
     /// <summary>Bytes the kept textures hold on the device.</summary>
     public long Bytes { get; private set; }
 
+    /// <summary>Whether a texture of the size is kept.</summary>
+    public bool Has(int width, int height) => _kept.Exists(t => t.Width == width && t.Height == height);
+
     /// <summary>A mipmapped texture of the size, kept or new; its pixels are whatever it last held.</summary>
     public Texture2D Take(int width, int height)
     {
+        _asked[(width, height)] = _asked.GetValueOrDefault((width, height)) + 1;
         var at = _kept.FindIndex(t => t.Width == width && t.Height == height);
         if (at < 0) return new Texture2D(device, width, height, mipmap: true, SurfaceFormat.Color);
         var texture = _kept[at];
@@ -26,7 +33,7 @@ public sealed class TexturePool(GraphicsDevice device, long minBytes, long maxBy
         return texture;
     }
 
-    /// <summary>Keeps the texture for later, letting the longest-kept ones go past the budget.</summary>
+    /// <summary>Keeps the texture for later, letting those least asked for go past the budget.</summary>
     public void Give(Texture2D texture)
     {
         if (SpriteImage.BytesOf(texture) < minBytes)
@@ -38,10 +45,20 @@ public sealed class TexturePool(GraphicsDevice device, long minBytes, long maxBy
         Bytes += SpriteImage.BytesOf(texture);
         while (Bytes > maxBytes)
         {
-            Bytes -= SpriteImage.BytesOf(_kept[0]);
-            _kept[0].Dispose();
-            _kept.RemoveAt(0);
+            var at = LeastAsked(_kept.Select(t => (t.Width, t.Height)).ToList(), _asked);
+            Bytes -= SpriteImage.BytesOf(_kept[at]);
+            _kept[at].Dispose();
+            _kept.RemoveAt(at);
         }
+    }
+
+    /// <summary>Which kept size to let go: the one asked for least, the longest kept of those.</summary>
+    public static int LeastAsked(IReadOnlyList<(int Width, int Height)> kept, IReadOnlyDictionary<(int Width, int Height), int> asked)
+    {
+        var least = 0;
+        for (var i = 1; i < kept.Count; i++)
+            if (asked.GetValueOrDefault(kept[i]) < asked.GetValueOrDefault(kept[least])) least = i;
+        return least;
     }
 
     public void Dispose()

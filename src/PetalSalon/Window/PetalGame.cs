@@ -193,8 +193,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
         else
             DrawScene(box, grabbing, started);
-        // Pictures for later go up after the frame's own drawing, in the time it has left.
-        _sceneTextures!.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
+        // Pictures for later go up after the frame's own drawing, in the time it has left once
+        // what the scene no longer needs is let go.
+        _sceneTextures!.Plan();
+        _freed?.FreeNow();
+        _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
         _freed?.FreeNow();
         base.Draw(gameTime);
     }
