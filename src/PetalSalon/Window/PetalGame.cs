@@ -194,10 +194,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         else
             DrawScene(box, grabbing, started);
         // Pictures for later go up after the frame's own drawing, in the time it has left once
-        // what the scene no longer needs is let go.
-        _sceneTextures!.Plan();
-        _freed?.FreeNow();
-        _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
+        // what the scene no longer needs is let go; the first frame is shown before any of that.
+        if (_firstFrameShown)
+        {
+            _sceneTextures!.Plan();
+            _freed?.FreeNow();
+            _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
+        }
         _freed?.FreeNow();
         base.Draw(gameTime);
     }
