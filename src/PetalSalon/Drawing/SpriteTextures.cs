@@ -82,6 +82,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Atlas pages are larger on large screens, so a scene's small pictures still fit on one or two.</summary>
     public int PageSize => Density > 108 ? 2048 : 1024;
 
+    /// <summary>Makes window-sized textures (the size of a background) before the first frame, where they are large enough to keep.</summary>
+    public void ReserveBackgrounds(int width, int height) => _pool.Reserve(width, height, 2);
+
     /// <summary>Whether any raster asked for is still being made or waits to be uploaded.</summary>
     public bool HasPending => _entries.Values.Any(e => e.Pending is not null);
 

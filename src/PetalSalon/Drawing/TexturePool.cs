@@ -18,6 +18,14 @@ public sealed class TexturePool(GraphicsDevice device, long minBytes, long maxBy
     /// <summary>Bytes the kept textures hold on the device.</summary>
     public long Bytes { get; private set; }
 
+    /// <summary>Makes textures of the size ahead of need, as many as the budget keeps; none below the least kept size.</summary>
+    public void Reserve(int width, int height, int count)
+    {
+        var bytes = SpriteImage.BytesOf(width, height);
+        for (var i = 0; i < count && bytes >= minBytes && Bytes + bytes <= maxBytes; i++)
+            Give(new Texture2D(device, width, height, mipmap: true, SurfaceFormat.Color));
+    }
+
     /// <summary>Whether a texture of the size is kept.</summary>
     public bool Has(int width, int height) => _kept.Exists(t => t.Width == width && t.Height == height);
 

@@ -126,6 +126,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var engine = Session.Engine;
         _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
+        _textures.ReserveBackgrounds(Box.Width, Box.Height);
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
         var window = _swapFrames ? null : SubBufferCopy.TryOpen(SdlNative.CurrentVideoDriver());
         _freed = FreedResources.TryOpen(GraphicsDevice);
