@@ -248,9 +248,13 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             return;
         }
         device.SetRenderTarget(null);
-        // Drawn whole, the back buffer needs its bars too.
-        device.Viewport = new Viewport(0, 0, BackBufferSize.Width, BackBufferSize.Height);
-        if (whole && box.HasBars(BackBufferSize.Width, BackBufferSize.Height)) device.Clear(background);
+        var (width, height) = BackBufferSize;
+        // Drawn whole, the back buffer needs its bars too; a clear covers the viewport, so it spans the window first.
+        if (whole && box.HasBars(width, height))
+        {
+            device.Viewport = new Viewport(0, 0, width, height);
+            device.Clear(background);
+        }
         device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
         _offset = new Point(box.X, box.Y);
     }
