@@ -54,8 +54,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private bool _unchecked;
     private bool _backLost = true;
     private readonly BandedRedraw _bands = new();
-    // Where the game screen starts in the target drawn into.
-    private Point _offset;
 
     /// <summary>Whether textures a scene leaves behind go only at the device's swaps (false when they are freed at once).</summary>
     public bool TexturesFreedBySwaps { get; init; } = true;
@@ -96,9 +94,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         // A band at a time only over a whole picture: the rows below the band keep the last frame.
         var regions = _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && inBackBuffer && !fresh, whole);
         // A frame where nothing changed leaves the picture alone.
-        if (regions.Count > 0) Target(box, fresh);
-        foreach (var region in regions) DrawRegion(region);
-        _offset = Point.Zero;
+        var offset = regions.Count > 0 ? Target(box, fresh) : Point.Zero;
+        foreach (var region in regions) DrawRegion(region, offset);
         Present(box, regions);
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
     }
@@ -239,13 +236,13 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         return true;
     }
 
-    /// <summary>Points the drawing at the kept picture: the canvas, or the game screen's place in the back buffer.</summary>
-    private void Target(Letterbox box, bool whole)
+    /// <summary>Points the drawing at the kept picture: the canvas, or the game screen's place in the back buffer; gives where the game screen starts in it.</summary>
+    private Point Target(Letterbox box, bool whole)
     {
         if (_canvas is { } canvas)
         {
             device.SetRenderTarget(canvas);
-            return;
+            return Point.Zero;
         }
         device.SetRenderTarget(null);
         var (width, height) = BackBufferSize;
@@ -256,7 +253,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             device.Clear(background);
         }
         device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
-        _offset = new Point(box.X, box.Y);
+        return new Point(box.X, box.Y);
     }
 
     private static Texture2D WhitePixel(GraphicsDevice device)
@@ -385,11 +382,11 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         return 0;
     }
 
-    private void DrawRegion(PixelRect region)
+    /// <param name="offset">Where the game screen starts in the target: the scissor is set in the target's own pixels, the sprites are placed through the viewport.</param>
+    private void DrawRegion(PixelRect region, Point offset)
     {
         var area = new XnaRectangle(region.X, region.Y, region.Width, region.Height);
-        // The scissor is set in the target's own pixels, the sprites are placed through the viewport.
-        device.ScissorRectangle = new XnaRectangle(area.X + _offset.X, area.Y + _offset.Y, area.Width, area.Height);
+        device.ScissorRectangle = new XnaRectangle(area.X + offset.X, area.Y + offset.Y, area.Width, area.Height);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
         _batch.Draw(_blank, area, background);
         for (var i = 0; i < _nowCount; i++)

@@ -170,7 +170,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var (name, entry) in _entries)
         {
             // Making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
-            if (entry.Pending is { IsCompleted: true }) _finished.Insert(MakesTexture(entry) ? 0 : _finished.Count, name);
+            if (entry.Pending is { IsCompleted: true } done)
+                _finished.Insert(done.IsCompletedSuccessfully && MakesTexture(entry, done.Result) ? 0 : _finished.Count, name);
             else if (entry.Pending is not null && Stopwatch.GetElapsedTime(entry.PendingSince) > PictureTimeLimit) GiveUp(name, entry);
         }
         var first = true;
@@ -223,7 +224,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             log.WriteOnce($"sprite {name} not drawn: {e.Message}");
             return;
         }
-        if (!mayMake && entry.Partial is null && !prepared.IsBlank && NeedsNewTexture(prepared)) return;
+        if (!mayMake && MakesTexture(entry, prepared)) return;
         if (!prepared.IsBlank && !FitsPage(prepared))
         {
             // The old picture stays on screen until the new texture is whole.
@@ -246,14 +247,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         else if (!prepared.IsBlank) PlaceOnPage(prepared, entry);
     }
 
-    private bool MakesTexture(Entry entry) =>
-        entry.Partial is null && entry.Pending is { IsCompletedSuccessfully: true } pending && pending.Result is { IsBlank: false } prepared
-        && NeedsNewTexture(prepared);
-
-    /// <summary>Whether placing the picture means making a texture: a new page, or one of its own, that no kept texture can be.</summary>
-    private bool NeedsNewTexture(PreparedRaster prepared) => FitsPage(prepared)
-        ? NewestPage?.HasRoom(prepared) != true && !_pool.Has(PageSize, PageSize)
-        : !_pool.Has(prepared.Crop.Width, prepared.Crop.Height);
+    /// <summary>Whether putting the picture up starts by making a texture: a new page, or one of its own, that no kept texture can be.</summary>
+    private bool MakesTexture(Entry entry, PreparedRaster prepared) =>
+        entry.Partial is null && !prepared.IsBlank && (FitsPage(prepared)
+            ? NewestPage?.HasRoom(prepared) != true && !_pool.Has(PageSize, PageSize)
+            : !_pool.Has(prepared.Crop.Width, prepared.Crop.Height));
 
     private AtlasPage? NewestPage => _pages.Count > 0 && _pages[^1].Size == PageSize ? _pages[^1] : null;
 

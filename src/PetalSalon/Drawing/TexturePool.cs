@@ -22,24 +22,27 @@ public sealed class TexturePool(GraphicsDevice device, long minBytes, long maxBy
     public void Reserve(int width, int height, int count)
     {
         var bytes = SpriteImage.BytesOf(width, height);
-        for (var i = 0; i < count && bytes >= minBytes && Bytes + bytes <= maxBytes; i++)
-            Give(new Texture2D(device, width, height, mipmap: true, SurfaceFormat.Color));
+        for (var i = 0; i < count && bytes >= minBytes && Bytes + bytes <= maxBytes; i++) Give(Make(width, height));
     }
 
     /// <summary>Whether a texture of the size is kept.</summary>
-    public bool Has(int width, int height) => _kept.Exists(t => t.Width == width && t.Height == height);
+    public bool Has(int width, int height) => IndexOf(width, height) >= 0;
 
     /// <summary>A mipmapped texture of the size, kept or new; its pixels are whatever it last held.</summary>
     public Texture2D Take(int width, int height)
     {
         _asked[(width, height)] = _asked.GetValueOrDefault((width, height)) + 1;
-        var at = _kept.FindIndex(t => t.Width == width && t.Height == height);
-        if (at < 0) return new Texture2D(device, width, height, mipmap: true, SurfaceFormat.Color);
+        var at = IndexOf(width, height);
+        if (at < 0) return Make(width, height);
         var texture = _kept[at];
         _kept.RemoveAt(at);
         Bytes -= SpriteImage.BytesOf(texture);
         return texture;
     }
+
+    private int IndexOf(int width, int height) => _kept.FindIndex(t => t.Width == width && t.Height == height);
+
+    private Texture2D Make(int width, int height) => new(device, width, height, mipmap: true, SurfaceFormat.Color);
 
     /// <summary>Keeps the texture for later, letting those least asked for go past the budget.</summary>
     public void Give(Texture2D texture)
