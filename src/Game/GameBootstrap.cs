@@ -25,6 +25,8 @@ public sealed class GameOptions
     public bool Deterministic { get; init; } = true;
     /// <summary>The grown-up gate in front of links and sharing.</summary>
     public bool GrownUpGate { get; init; } = Settings.GrownUpGate;
+    /// <summary>Seed of the gate's sums; null seeds them from the clock, so no two launches ask alike.</summary>
+    public int? GateSeed { get; init; }
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
@@ -114,6 +116,7 @@ public static class GameBootstrap
         // The gate comes last: it is drawn over the chooser and the adverts, and asked first.
         var gate = Shell.GrownUpGate.Of(engine);
         gate.On = options.GrownUpGate;
+        if (options.GateSeed is { } gateSeed) gate.Seed(gateSeed);
         sdk.LinkTapped = gate.OpenLink;
         SoundSign.Of(engine);
         engine.Scenes.LoadNow(options.StartScene);
@@ -137,6 +140,7 @@ public static class GameBootstrap
             _ => null,
         };
         context.Targets["gate"] = gate.Point;
+        context.Taps["gate"] = gate.TapTiming;
         context.Checks["advert"] = expected => Showing("advert", sdk.IsCovering, expected);
         context.Checks["banner"] = expected => Showing("banner", sdk.IsBannerShown, expected);
         context.Checks["banners"] = expected =>
