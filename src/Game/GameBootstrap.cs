@@ -117,7 +117,8 @@ public static class GameBootstrap
         var gate = Shell.GrownUpGate.Of(engine);
         gate.On = options.GrownUpGate;
         if (options.GateSeed is { } gateSeed) gate.Seed(gateSeed);
-        sdk.LinkTapped = gate.OpenLink;
+        // Adverts outlive scenes: their card stays while the advert that asked does.
+        sdk.LinkTapped = url => gate.OpenLink(url, () => sdk.IsCovering || sdk.IsBannerShown);
         SoundSign.Of(engine);
         engine.Scenes.LoadNow(options.StartScene);
         return engine;
@@ -139,6 +140,7 @@ public static class GameBootstrap
             "banner" => sdk.BannerBox?.Center,
             _ => null,
         };
+        context.Taps["advert"] = part => part == "picture" && sdk.IsCovering ? (sdk.PictureWait + 2 / 60.0, 3 / 60.0) : null;
         context.Targets["gate"] = gate.Point;
         context.Taps["gate"] = gate.TapTiming;
         context.Checks["advert"] = expected => Showing("advert", sdk.IsCovering, expected);

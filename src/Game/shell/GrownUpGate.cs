@@ -16,8 +16,8 @@ namespace PetalSalon.Game.Shell;
 /// when it is pressed and held while a ring fills, so taps and drumming never pass. The card
 /// takes no press in its first moment, and none that began before it. The right number goes on;
 /// a wrong one closes the card and its asker must wait before asking again. A scene change
-/// closes the card, so nothing of a scene that is gone runs. It sits above adverts and, while
-/// it shows, every press is its own.
+/// closes a card its scene asked for, so nothing of a scene that is gone runs; an advert's card
+/// goes with the advert. It sits above adverts and, while it shows, every press is its own.
 /// </summary>
 public sealed class GrownUpGate : IPointerOverlay, IFrameHook
 {
@@ -40,7 +40,7 @@ public sealed class GrownUpGate : IPointerOverlay, IFrameHook
     private object _asker = "";
     private GateQuestion? _question;
     private double _askedAt;
-    private int _sceneLoads;
+    private Func<bool> _stillWanted = () => false;
     private int _held = -1;
     private double _heldSince;
 
@@ -66,7 +66,7 @@ public sealed class GrownUpGate : IPointerOverlay, IFrameHook
     /// <summary>Off in grown-up builds: everything behind it goes on at once.</summary>
     public bool On { get; set; } = true;
 
-    public bool IsShowing => _onRight is not null;
+    public bool IsShowing => _onRight is not null && _stillWanted();
 
     /// <summary>The sum on the card, while it shows.</summary>
     public GateQuestion? Question => IsShowing ? _question : null;
@@ -79,10 +79,11 @@ public sealed class GrownUpGate : IPointerOverlay, IFrameHook
 
     /// <summary>
     /// Runs <paramref name="onRight"/> once a grown-up has answered. <paramref name="asker"/> is who
-    /// waits after a wrong answer (a link); by default the button that was pressed. A second ask
-    /// while the card shows is ignored; an asker still waiting wiggles "not yet".
+    /// waits after a wrong answer (a link); by default the button that was pressed. The card goes
+    /// when <paramref name="stillWanted"/> stops holding; by default when the scene that asked is
+    /// replaced. A second ask while the card shows is ignored; an asker still waiting wiggles "not yet".
     /// </summary>
-    public void Ask(Action onRight, object? asker = null)
+    public void Ask(Action onRight, object? asker = null, Func<bool>? stillWanted = null)
     {
         if (!On) { onRight(); return; }
         if (IsShowing) return;
@@ -97,12 +98,13 @@ public sealed class GrownUpGate : IPointerOverlay, IFrameHook
         _onRight = onRight;
         _asker = asker;
         _askedAt = _engine.Clock.Now;
-        _sceneLoads = _engine.Scenes.LoadsDone;
+        var loads = _engine.Scenes.LoadsDone;
+        _stillWanted = stillWanted ?? (() => _engine.Scenes.LoadsDone == loads);
         _held = -1;
     }
 
     /// <summary>Hands the link to the desktop's opener once a grown-up has answered.</summary>
-    public void OpenLink(string url) => Ask(() => _engine.Services.OpenLink(url), url);
+    public void OpenLink(string url, Func<bool>? stillWanted = null) => Ask(() => _engine.Services.OpenLink(url), url, stillWanted);
 
     /// <summary>Where the gate's parts are while it shows: "right", "wrong" or "close".</summary>
     public Vector2? Point(string part)
@@ -132,7 +134,6 @@ public sealed class GrownUpGate : IPointerOverlay, IFrameHook
     bool IPointerOverlay.Take(PointerEvent e, Vector2 world)
     {
         if (!IsShowing) return false;
-        if (LeftItsScene()) return false;
         switch (e.Kind)
         {
             case PointerEventKind.Down when Armed:
@@ -154,7 +155,7 @@ public sealed class GrownUpGate : IPointerOverlay, IFrameHook
 
     void IFrameHook.AfterFrame(Engine engine)
     {
-        if (!IsShowing || LeftItsScene() || _held < 0 || HeldFor < HoldSeconds - 1e-6) return;
+        if (!IsShowing || _held < 0 || HeldFor < HoldSeconds - 1e-6) return;
         var then = _onRight!;
         var right = _held == _question!.Right;
         if (!right) _waitUntil[_asker] = engine.Clock.Now + WrongWaitSeconds;
@@ -163,14 +164,6 @@ public sealed class GrownUpGate : IPointerOverlay, IFrameHook
     }
 
     private float HeldFor => _held < 0 ? 0 : (float)(_engine.Clock.Now - _heldSince);
-
-    // What the card was asked for belongs to the scene that asked.
-    private bool LeftItsScene()
-    {
-        if (_engine.Scenes.LoadsDone == _sceneLoads) return false;
-        Close();
-        return true;
-    }
 
     private void Close()
     {
