@@ -88,6 +88,7 @@ public static class GameBootstrap
         registry.Register<DropIn>();
         registry.Register<Bounce>();
         registry.Register<BesideHeld>();
+        registry.Register<HoldToLeave>();
         return registry;
     }
 
