@@ -39,6 +39,9 @@ public class HintHand : Component, IHoldRingSource
 
     public bool IsShowing => _cycle >= 0;
 
+    /// <summary>Where the hand's move ends while it shows: what it points at.</summary>
+    public Vector2? PointsAt => IsShowing ? _to : null;
+
     private float RestLength => _hold ? HoldRestSeconds : RestSeconds;
 
     private float CycleSeconds => FadeSeconds + GlideSeconds + RestLength + FadeSeconds;
