@@ -196,8 +196,8 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         if (BannerBox is { } box && _engine.Sprites.TryGet(Banner.Card, out var strip))
         {
             OverlayItems.Sprite(list, strip, box.Center, BannerHeight, OverlayLayer);
-            OverlayItems.Text(list, Banner.Product, box.Center + new Vector2(0.1f, 0), 0.42f, OverlayLayer);
-            Badge(list, new Vector2(box.Max.X - 0.75f, box.Center.Y), BadgeHeight * 1.3f);
+            OverlayItems.Text(list, Banner.Product, box.Center + new Vector2(-0.1f, 0), 0.38f, OverlayLayer);
+            Badge(list, new Vector2(box.Max.X - 0.62f, box.Center.Y), BadgeHeight);
         }
         if (_covering?.Advert is not { } advert || !_engine.Sprites.TryGet(advert.Card, out var picture)) return;
         OverlayItems.Sprite(list, picture, Vector2.Zero, 2 * Camera.HalfHeight, OverlayLayer);
