@@ -94,8 +94,9 @@ public class HintHand : Component, IHoldRingSource
         var pointer = Engine.Pointer;
         var pressed = pointer.Presses != _presses;
         _presses = pointer.Presses;
-        if (_asked is { } asked && (asked.IsDestroyed || !asked.ActiveInHierarchy || pressed && IsShowing)) _asked = null;
-        if (pressed || pointer.IsDown || Covered())
+        var askedGone = _asked is { } asked && (asked.IsDestroyed || !asked.ActiveInHierarchy);
+        if (askedGone || pressed && IsShowing) _asked = null;
+        if (askedGone || pressed || pointer.IsDown || Covered())
         {
             _idleSince = Engine.Clock.Now;
             _cycle = -1;
