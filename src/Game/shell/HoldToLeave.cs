@@ -51,7 +51,10 @@ public class HoldToLeave : Component, IHoldRingSource
 
     protected override void OnDisable() => LetGo();
 
-    protected override void OnPress() => _pressedAt = Engine.Clock.Now;
+    protected override void OnPress()
+    {
+        if (Object.Get<ToolkitButton>() is { Enabled: true }) _pressedAt = Engine.Clock.Now;
+    }
 
     protected override void OnRelease()
     {
