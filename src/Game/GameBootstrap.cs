@@ -25,6 +25,8 @@ public sealed class GameOptions
     public bool Deterministic { get; init; } = true;
     /// <summary>The grown-up gate in front of links and sharing.</summary>
     public bool GrownUpGate { get; init; } = Settings.GrownUpGate;
+    /// <summary>Seed of the gate's sums; null seeds them from the clock, so no two launches ask alike.</summary>
+    public int? GateSeed { get; init; }
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
@@ -86,6 +88,7 @@ public static class GameBootstrap
         registry.Register<DropIn>();
         registry.Register<Bounce>();
         registry.Register<BesideHeld>();
+        registry.Register<HoldToLeave>();
         return registry;
     }
 
@@ -114,7 +117,9 @@ public static class GameBootstrap
         // The gate comes last: it is drawn over the chooser and the adverts, and asked first.
         var gate = Shell.GrownUpGate.Of(engine);
         gate.On = options.GrownUpGate;
-        sdk.LinkTapped = gate.OpenLink;
+        if (options.GateSeed is { } gateSeed) gate.Seed(gateSeed);
+        // Adverts outlive scenes: their card stays while the advert that asked does.
+        sdk.LinkTapped = url => gate.OpenLink(url, () => sdk.IsCovering || sdk.IsBannerShown);
         SoundSign.Of(engine);
         engine.Scenes.LoadNow(options.StartScene);
         return engine;
@@ -136,7 +141,9 @@ public static class GameBootstrap
             "banner" => sdk.BannerBox?.Center,
             _ => null,
         };
+        context.Taps["advert"] = part => part == "picture" && sdk.IsCovering ? (sdk.PictureWait + 2 / 60.0, 3 / 60.0) : null;
         context.Targets["gate"] = gate.Point;
+        context.Taps["gate"] = gate.TapTiming;
         context.Checks["advert"] = expected => Showing("advert", sdk.IsCovering, expected);
         context.Checks["banner"] = expected => Showing("banner", sdk.IsBannerShown, expected);
         context.Checks["banners"] = expected =>

@@ -14,7 +14,7 @@ public static class Content
     public static string ScriptPath(string name) => Path.Combine(RepoRoot, "tests", "scripts", name);
 
     public static Engine Game(int startScene = 0, int seed = 1) =>
-        GameBootstrap.Create(new GameOptions { ContentRoot = ContentRoot, StartScene = startScene, Seed = seed });
+        GameBootstrap.Create(new GameOptions { ContentRoot = ContentRoot, StartScene = startScene, Seed = seed, GateSeed = seed });
 
     /// <summary>Runs a play script against a fresh game; returns the runner for its report.</summary>
     public static ScriptRunner RunScript(string scriptText, Engine engine, string name = "inline")
