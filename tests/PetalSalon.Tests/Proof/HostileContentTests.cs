@@ -14,6 +14,7 @@ public class HostileContentTests
 {
     private const string Scenes = "scenes/scenes.json";
     private const string Face = "scenes/04_face_cleaning.json";
+    private const string MaskButton = "scenes/shared/mask_button.json";
     private const string Loading = "scenes/00_loading.json";
     private const string Salon = "art/bg/salon.svg";
 
@@ -30,15 +31,15 @@ public class HostileContentTests
         ["scene file cut in half"] = (c => c.Write(Face, c.Read(Face)[..(c.Read(Face).Length / 2)]), "04_face_cleaning.json", "malformed JSON"),
         ["null sprite in a list"] = (c => c.Replace(Face, "\"Sprites\": [\"fx/drop\"]", "\"Sprites\": [null]"), "04_face_cleaning.json", "shower_p"),
         ["null text"] = (c => c.Replace(Loading, "\"Text\": \"Petal Salon\"", "\"Text\": null"), "00_loading.json", "TextLabel.Text"),
-        ["null handler"] = (c => c.Replace(Face, "\"handler\": \"white_btn\"", "\"handler\": null"), "04_face_cleaning.json", "OnClick"),
-        ["handler that does not exist"] = (c => c.Replace(Face, "\"handler\": \"white_btn\"", "\"handler\": \"whit_btn\""), "04_face_cleaning.json", "no handler \"whit_btn\""),
+        ["null handler"] = (c => c.Replace(MaskButton, "\"handler\": \"${colour}_btn\"", "\"handler\": null"), "mask_button.json", "OnClick"),
+        ["handler that does not exist"] = (c => c.Replace(MaskButton, "\"handler\": \"${colour}_btn\"", "\"handler\": \"${colour}_bt\""), "mask_button.json", "no handler \"white_bt\""),
         ["null colour"] = (c => c.Replace(Face, "\"Colour\": [1, 1, 1, 0.0]", "\"Colour\": null"), "04_face_cleaning.json", "Colour"),
         ["huge particle cap"] = (c => c.Replace(Face, "\"Rate\": 70,", "\"Rate\": 70, \"MaxParticles\": 2147483647,"), "04_face_cleaning.json", "MaxParticles"),
         ["endless particle rate"] = (c => c.Replace(Face, "\"Rate\": 70,", "\"Rate\": 1e30,"), "04_face_cleaning.json", "Rate"),
         ["number beyond float range"] = (c => c.Replace(Face, "\"Rate\": 70,", "\"Rate\": 1e39,"), "04_face_cleaning.json", "out of range"),
         ["huge burst"] = (c => c.Replace(Face, "\"Rate\": 70,", "\"Rate\": 70, \"Burst\": 2147483647,"), "04_face_cleaning.json", "Burst"),
         ["sorting order that would wrap"] = (c => c.Replace(Face, "\"SortingOrder\": -10", "\"SortingOrder\": 32768"), "04_face_cleaning.json", "SortingOrder"),
-        ["object a tool looks up is gone"] = (c => c.Replace(Face, "\"name\": \"rct1\"", "\"name\": \"rct9\""), "04_face_cleaning.json", "\"rct1\""),
+        ["object a tool looks up is gone"] = (c => c.Replace("scenes/shared/face_target.json", "\"name\": \"rct1\"", "\"name\": \"rct9\""), "04_face_cleaning.json", "\"rct1\""),
         ["sound a skin-care tip plays is gone"] = (c => c.Replace("scenes/05_skin_care.json", "\"name\": \"destroy_s1\"", "\"name\": \"destroy\""), "05_skin_care.json", "collision looks up \"destroy_s1\""),
         ["indicator a makeup zone hides is gone"] = (c => c.Replace("scenes/06_makeup.json", "\"name\": \"indleftc\"", "\"name\": \"indc\""), "06_makeup.json", "\"indleftc\""),
         ["include chain 20,000 deep"] = (c => Chain(c, 20_000), "shared/deep", "nested more than"),
