@@ -20,7 +20,9 @@ namespace PetalSalon.Platform.Content;
 /// "$var" takes a string var. Numbers must be finite and inside their field's bounds, a value
 /// that a field cannot do without may not be null, button handlers must exist on their target,
 /// and every object a component finds by name at run time (its <see cref="Lookup"/> rows) must be
-/// in the scene. Includes are limited in depth and number, so no file can make reading endless.
+/// in the scene. Includes are limited in depth and number, and a scene in the bytes it reads across
+/// all its includes and the objects it makes, so no file can make reading endless or huge before
+/// anything is built. A key that nothing reads is refused with the nearest one that would be.
 /// </summary>
 public sealed class SceneFileReader
 {
@@ -29,10 +31,16 @@ public sealed class SceneFileReader
     public const int MaxObjects = 20_000;
     public const int MaxComponents = 64;
     public const long MaxFileBytes = 1 << 20;
+    /// <summary>What one scene may read across all its includes, counted each time a file is included.</summary>
+    public const long MaxSceneBytes = 8 << 20;
     /// <summary>No number in a scene means anything beyond this; larger ones are typing slips or attacks.</summary>
     public const float MaxMagnitude = 1e6f;
 
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "include", "vars"];
+    private static readonly KnownKeys FileKeys = new("objects");
+    private static readonly KnownKeys ObjectKeys = new("name", "tag", "active", "position", "rotation", "scale", "components", "children");
+    // "each" and "side" repeat and mirror an include.
+    private static readonly KnownKeys IncludeKeys = new("include", "vars", "each", "side");
+    private static readonly KnownKeys BindingKeys = new("target", "handler");
 
     private readonly string _sceneFolder;
     private readonly ComponentRegistry _registry;
@@ -42,6 +50,7 @@ public sealed class SceneFileReader
     private readonly NullabilityInfoContext _nullability = new();
     private int _includes;
     private int _objects;
+    private long _bytes;
 
     public SceneFileReader(string sceneFolder, ComponentRegistry registry, SpriteLibrary sprites, SoundLibrary sounds)
     {
@@ -67,6 +76,7 @@ public sealed class SceneFileReader
         _named.Clear();
         _includes = 0;
         _objects = 0;
+        _bytes = 0;
         var roots = ReadObjects(relativeFile, null, new Dictionary<string, JsonElement>(), pending, [relativeFile]);
         var plan = new ScenePlan(roots, _named.ToArray());
         var byName = ResolveReferences(plan, pending);
@@ -77,18 +87,15 @@ public sealed class SceneFileReader
     private List<NodePlan> ReadObjects(string file, NodePlan? parent, Dictionary<string, JsonElement> vars, List<PendingReference> pending, HashSet<string> includeChain)
     {
         var path = FullPath(file);
-        var text = ContentFile.ReadText(path, MaxFileBytes, file, parent?.Path ?? "");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e) { throw new ContentException(file, "", $"malformed JSON at line {e.LineNumber + 1}: {e.Message}"); }
-        using (doc)
+        var bytes = ContentFile.Read(path, MaxFileBytes, file, parent?.Path ?? "");
+        if ((_bytes += bytes.Length) > MaxSceneBytes)
+            throw new ContentException(file, parent?.Path ?? "", $"the scene reads more than {MaxSceneBytes >> 20} MB across its includes");
+        using (var doc = JsonText.Parse(System.Text.Encoding.UTF8.GetString(bytes), file))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new ContentException(file, "", "expected an object with an \"objects\" array");
+            FileKeys.Check(root, file, "");
             return ReadList(objects, file, parent, vars, pending, includeChain);
         }
     }
@@ -104,8 +111,9 @@ public sealed class SceneFileReader
             {
                 // Checked here, so the fault names the file that has the include.
                 if (include.ValueKind != JsonValueKind.String) throw new ContentException(file, where, "\"include\" must name a file");
+                IncludeKeys.Check(entry, file, where);
                 var shared = include.GetString()!;
-                if (!IsSafeName(shared) || !File.Exists(Path.Combine(_sceneFolder, shared)))
+                if (!IsSafeName(shared) || FileKind.Of(Path.Combine(_sceneFolder, shared)) == FileKindName.Missing)
                     throw new ContentException(file, where, $"included file \"{Shorten(shared)}\" not found in the scenes folder");
                 if (!includeChain.Add(shared)) throw new ContentException(file, where, $"\"{shared}\" includes itself");
                 if (includeChain.Count > MaxIncludeDepth) throw new ContentException(file, where, $"includes nested more than {MaxIncludeDepth} deep");
@@ -141,8 +149,7 @@ public sealed class SceneFileReader
         if (string.IsNullOrEmpty(name)) throw new ContentException(file, parentPath, "an object without a name");
         if (++_objects > MaxObjects) throw new ContentException(file, parentPath, $"more than {MaxObjects} objects in one scene");
         var node = new NodePlan { Name = name, Path = parent is null ? name : parent.Path + "/" + name, File = file };
-        foreach (var p in e.EnumerateObject())
-            if (!ObjectKeys.Contains(p.Name)) throw new ContentException(file, node.Path, $"unknown key \"{p.Name}\"");
+        ObjectKeys.Check(e, file, node.Path);
         try
         {
             if (e.TryGetProperty("tag", out var tag)) node.Tag = Text(Resolve(tag, vars));
@@ -192,7 +199,7 @@ public sealed class SceneFileReader
         {
             if (p.Name == "type") continue;
             var member = FindMember(type, p.Name)
-                         ?? throw new ContentException(file, node.Path, $"{type.Name} has no field \"{p.Name}\"");
+                         ?? throw new ContentException(file, node.Path, $"{type.Name}: {KnownKeys.Unknown(p.Name, FieldNames(type), "field")}");
             var field = new FieldPlan { Member = member };
             try
             {
@@ -239,13 +246,23 @@ public sealed class SceneFileReader
 
     private static bool IsReference(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
 
+    /// <summary>
+    /// A number is compared as written: 0.01 read into a float is 0.0099999998, which must not fall
+    /// below a bound of 0.01, so the bounds give way by a float's own rounding.
+    /// </summary>
     private static void CheckBounds(MemberInfo member, object? value)
     {
         if (member.GetCustomAttribute<BoundedAttribute>() is not { } bounds || value is null) return;
         var number = System.Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
-        if (number < bounds.Min || number > bounds.Max)
-            throw new FormatException($"{number} is outside {bounds.Min}..{bounds.Max}");
+        if (number < bounds.Min - Slack(bounds.Min) || number > bounds.Max + Slack(bounds.Max))
+            throw new FormatException($"{System.Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)} is outside {bounds.Min}..{bounds.Max}");
+
+        static double Slack(double bound) => Math.Max(Math.Abs(bound), 1e-30) * 1e-6;
     }
+
+    private static IEnumerable<string> FieldNames(Type type) =>
+        type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite && p.SetMethod!.IsPublic).Select(p => p.Name)
+            .Concat(type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).Select(f => f.Name));
 
     private static MemberInfo? FindMember(Type type, string name)
     {
@@ -284,6 +301,7 @@ public sealed class SceneFileReader
             return Enum.TryParse(t, Text(v), true, out var e) && Enum.IsDefined(t, e) ? e : throw new FormatException($"no {t.Name} \"{Shorten(Text(v))}\"");
         if (t == typeof(ButtonBinding))
         {
+            BindingKeys.Check(v, file, $"{node.Path}: {field.Member.Name}");
             pending.Add(new PendingReference
             {
                 File = file, ObjectPath = node.Path, Field = field,

@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+
+namespace PetalSalon.Platform.Content;
+
+public enum FileKindName : byte { Missing, Regular, Folder, Fifo, Device, Socket, LinkLoop, Unreachable }
+
+/// <summary>
+/// What a path is once its links are followed, asked of the file system without opening it: opening
+/// a FIFO blocks until someone writes, and a device streams forever or swallows what is written.
+/// </summary>
+public static class FileKind
+{
+    public static FileKindName Of(string path)
+    {
+        return OperatingSystem.IsLinux() ? Stat(path) : Portable(path);
+    }
+
+    // Elsewhere (or on a kernel without statx) only files and folders are told apart.
+    private static FileKindName Portable(string path) =>
+        Directory.Exists(path) ? FileKindName.Folder : File.Exists(path) ? FileKindName.Regular : FileKindName.Missing;
+
+    /// <summary>Why a path cannot be read or written as a plain file; null when it can (or, for <paramref name="mayBeMissing"/>, is absent).</summary>
+    public static string? Problem(string path, bool mayBeMissing) => Of(path) switch
+    {
+        FileKindName.Regular => null,
+        FileKindName.Missing => mayBeMissing ? null : "file not found",
+        FileKindName.Folder => "is a folder, not a file",
+        FileKindName.Fifo => "is a FIFO, not a regular file",
+        FileKindName.Device => "is a device, not a regular file",
+        FileKindName.Socket => "is a socket, not a regular file",
+        FileKindName.LinkLoop => "its symbolic links go round in a loop",
+        _ => "cannot be reached (a folder on the way is not readable)",
+    };
+
+    private const int AtCurrentFolder = -100;
+    private const uint WantType = 0x1;
+    private const int NoSuchFile = 2, NotAFolder = 20, NameTooLong = 36, NoSystemCall = 38, TooManyLinks = 40;
+
+    // The kernel's statx record has one layout on every architecture; the file type is in the mode at byte 28.
+    private static FileKindName Stat(string path)
+    {
+        var record = new byte[256];
+        if (statx(AtCurrentFolder, path, 0, WantType, record) != 0)
+        {
+            return Marshal.GetLastPInvokeError() switch
+            {
+                NoSuchFile or NotAFolder or NameTooLong => FileKindName.Missing,
+                TooManyLinks => FileKindName.LinkLoop,
+                NoSystemCall => Portable(path),
+                _ => FileKindName.Unreachable,
+            };
+        }
+        return (BitConverter.ToUInt16(record, 28) & 0xF000) switch
+        {
+            0x8000 => FileKindName.Regular,
+            0x4000 => FileKindName.Folder,
+            0x1000 => FileKindName.Fifo,
+            0x2000 or 0x6000 => FileKindName.Device,
+            0xC000 => FileKindName.Socket,
+            _ => FileKindName.Unreachable,
+        };
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] record);
+}
