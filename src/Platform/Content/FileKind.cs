@@ -28,7 +28,7 @@ public static class FileKind
         FileKindName.Fifo => "is a FIFO, not a regular file",
         FileKindName.Device => "is a device, not a regular file",
         FileKindName.Socket => "is a socket, not a regular file",
-        FileKindName.LinkLoop => "its symbolic links go round in a loop",
+        FileKindName.LinkLoop => "is a loop of symbolic links",
         _ => "cannot be reached (a folder on the way is not readable)",
     };
 

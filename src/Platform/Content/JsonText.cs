@@ -5,7 +5,8 @@ namespace PetalSalon.Platform.Content;
 /// <summary>
 /// Parses a content file's JSON and makes sure every key and string in it can be read as text:
 /// an escape such as a lone "\uD83D" parses, but throws when the string is first read, wherever
-/// that is. Found here, it is refused once, with the file and where in it.
+/// that is; U+FFFF is no character, and the font reader has no glyph for it. Found here, it is
+/// refused once, with the file and where in it.
 /// </summary>
 public static class JsonText
 {
@@ -19,7 +20,7 @@ public static class JsonText
         try
         {
             if (FirstBadString(doc.RootElement) is { } at)
-                throw new ContentException(file, at, "holds an escape that is not text (a lone surrogate such as \\uD83D)");
+                throw new ContentException(file, at, "holds something that is not text (a lone surrogate such as \\uD83D, or U+FFFF)");
             return doc;
         }
         catch
@@ -54,8 +55,8 @@ public static class JsonText
             case JsonValueKind.String:
                 try
                 {
-                    e.GetString();
-                    return null;
+                    var text = e.GetString()!;
+                    return text.Contains('\uFFFF') || text.Contains('\uFFFE') ? "" : null;
                 }
                 catch (InvalidOperationException) { return ""; }
             default:
