@@ -101,9 +101,9 @@ public static class Program
         int exit;
         if (options.Headless)
         {
+            session = Start();
             // Read and checked as a window would, so a font that would fail there fails here too.
             FontCheck.Read(Path.Combine(content, TextDrawer.FontFile));
-            session = Start();
             exit = HeadlessHost.Run(session);
         }
         else

@@ -12,6 +12,8 @@ public static class ContentFile
         // A link is judged by what it points at: a link to a device is a device.
         if (FileKind.Problem(path, mayBeMissing: false) is { } problem) throw new ContentException(file, where, problem);
         var info = new FileInfo(path);
+        // Otherwise the length would be the link's own.
+        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
         if (info.Length == 0) throw new ContentException(file, where, "empty, or not a regular file");
         if (info.Length > maxBytes) throw new ContentException(file, where, $"{info.Length} bytes, more than the {maxBytes} allowed");
         try

@@ -18,11 +18,12 @@ public sealed class KnownKeys(params string[] keys)
     }
 
     /// <summary>"unknown key "positon": did you mean "position"?", or without the question when nothing is close.</summary>
-    public static string Unknown(string key, IEnumerable<string> known, string what = "key")
-    {
-        var shown = key.Length <= 60 ? key : key[..60] + "…";
-        return Nearest(key, known) is { } near ? $"unknown {what} \"{shown}\": did you mean \"{near}\"?" : $"unknown {what} \"{shown}\"";
-    }
+    public static string Unknown(string key, IEnumerable<string> known, string what = "key") => $"unknown {what} \"{Short(key)}\"{Suggestion(key, known)}";
+
+    /// <summary>": did you mean "position"?" when a known key is close to <paramref name="key"/>, else nothing.</summary>
+    public static string Suggestion(string key, IEnumerable<string> known) => Nearest(key, known) is { } near ? $": did you mean \"{near}\"?" : "";
+
+    private static string Short(string key) => key.Length <= 60 ? key : key[..60] + "…";
 
     /// <summary>The known key fewest edits away (letters typed wrong, missing, extra or swapped), when it is close enough to be meant.</summary>
     public static string? Nearest(string key, IEnumerable<string> known)

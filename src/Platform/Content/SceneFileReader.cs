@@ -199,7 +199,7 @@ public sealed class SceneFileReader
         {
             if (p.Name == "type") continue;
             var member = FindMember(type, p.Name)
-                         ?? throw new ContentException(file, node.Path, $"{type.Name}: {KnownKeys.Unknown(p.Name, FieldNames(type), "field")}");
+                         ?? throw new ContentException(file, node.Path, $"{type.Name} has no field \"{Shorten(p.Name)}\"{KnownKeys.Suggestion(p.Name, FieldNames(type))}");
             var field = new FieldPlan { Member = member };
             try
             {

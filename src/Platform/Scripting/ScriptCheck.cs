@@ -91,10 +91,12 @@ public static class ScriptCheck
     private static string? Whole(JsonElement v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _) ? null : "needs a whole number";
 
     private static string? Number(JsonElement v) =>
-        v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) && Math.Abs(v.GetDouble()) <= 1e6 ? null : "needs a number";
+        v.ValueKind != JsonValueKind.Number ? "needs a number" : double.IsFinite(v.GetDouble()) && Math.Abs(v.GetDouble()) <= 1e6 ? null : $"{v.GetRawText()} is out of range";
 
     private static string? Seconds(JsonElement v) =>
-        Number(v) ?? (v.GetDouble() is >= 0 and <= ScriptRunner.MaxCommandSeconds ? null : $"{v.GetRawText()} s is outside 0..{ScriptRunner.MaxCommandSeconds} s");
+        v.ValueKind != JsonValueKind.Number ? "needs a number"
+        : v.GetDouble() is >= 0 and <= ScriptRunner.MaxCommandSeconds ? null
+        : $"{v.GetRawText()} s is outside 0..{ScriptRunner.MaxCommandSeconds} s";
 
     private static Argument Frames(int least) => v =>
         Whole(v) ?? (v.GetInt32() >= least && v.GetInt32() <= ScriptRunner.MaxCommandSeconds * 60 ? null : $"{v.GetInt32()} frames is outside {least}..{ScriptRunner.MaxCommandSeconds * 60}");
