@@ -36,7 +36,8 @@ public sealed class SceneFileReader
     /// <summary>No number in a scene means anything beyond this; larger ones are typing slips or attacks.</summary>
     public const float MaxMagnitude = 1e6f;
 
-    private static readonly KnownKeys FileKeys = new("objects");
+    // A shared file may give defaults for its vars.
+    private static readonly KnownKeys FileKeys = new("objects", "vars");
     private static readonly KnownKeys ObjectKeys = new("name", "tag", "active", "position", "rotation", "scale", "components", "children");
     // "each" and "side" repeat and mirror an include.
     private static readonly KnownKeys IncludeKeys = new("include", "vars", "each", "side");

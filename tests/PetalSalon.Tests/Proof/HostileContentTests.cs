@@ -26,6 +26,7 @@ public class HostileContentTests
         ["scene list entry too long a name"] = (c => c.Replace(Scenes, "\"03_play_corner.json\"", $"\"{new string('a', 300)}\""), "scenes.json", "scenes[3]"),
         ["scene list leading nowhere"] = (c => c.Replace(Scenes, "[5, 0]", "[5, 90]"), "scenes.json", "scenes[4].leadsTo"),
         ["scene list leading by name"] = (c => c.Replace(Scenes, "[5, 0]", "[\"skin care\"]"), "scenes.json", "scenes[4].leadsTo"),
+        ["scene list key mistyped"] = (c => c.Replace(Scenes, "\"leadsTo\": [5, 0]", "\"leadTo\": [5, 0]"), "scenes.json", "scenes[4]: unknown key \"leadTo\": did you mean \"leadsTo\"?"),
         ["scene list entry without a file"] = (c => c.Replace(Scenes, "\"file\": \"03_play_corner.json\"", "\"name\": \"03_play_corner.json\""), "scenes.json", "scenes[3]"),
         ["scene file cut in half"] = (c => c.Write(Face, c.Read(Face)[..(c.Read(Face).Length / 2)]), "04_face_cleaning.json", "malformed JSON"),
         ["null sprite in a list"] = (c => c.Replace(Face, "\"Sprites\": [\"fx/drop\"]", "\"Sprites\": [null]"), "04_face_cleaning.json", "shower_p"),
