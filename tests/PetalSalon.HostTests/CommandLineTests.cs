@@ -141,8 +141,8 @@ public class CommandLineTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(says, run.Errors);
         Assert.Single(run.Errors.Trim().Split('\n'));
-        Assert.Equal(FileKindName.Device, FileKind.Of("/dev/full"));
-        Assert.Equal(FileKindName.Fifo, FileKind.Of(fifo));
+        Assert.Equal(PathKind.Device, FileKind.Of("/dev/full"));
+        Assert.Equal(PathKind.Fifo, FileKind.Of(fifo));
         Assert.False(Directory.Exists(Path.GetDirectoryName(missing)));
     }
 

@@ -37,8 +37,8 @@ public static class AtomicFile
         if (TargetProblem(path) is { } problem) return problem;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var kind = FileKind.Of(folder);
-        if (kind == FileKindName.Missing && folderMayBeMade) return null;
-        if (kind != FileKindName.Folder) return $"cannot be written: there is no folder {folder}";
+        if (kind == PathKind.Missing && folderMayBeMade) return null;
+        if (kind != PathKind.Folder) return $"cannot be written: there is no folder {folder}";
         var probe = TempFor(path);
         try
         {
@@ -54,7 +54,7 @@ public static class AtomicFile
     }
 
     private static string? TargetProblem(string path) =>
-        FileKind.Of(path) is FileKindName.Regular or FileKindName.Missing ? null : FileKind.Problem(path, mayBeMissing: true);
+        FileKind.Of(path) is PathKind.Regular or PathKind.Missing ? null : FileKind.Problem(path, mayBeMissing: true);
 
     private static string TempFor(string path) => $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.part";
 

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace PetalSalon.Platform.Content;
 
-public enum FileKindName : byte { Missing, Regular, Folder, Fifo, Device, Socket, LinkLoop, Unreachable }
+public enum PathKind : byte { Missing, Regular, Folder, Fifo, Device, Socket, LinkLoop, Unreachable }
 
 /// <summary>
 /// What a path is once its links are followed, asked of the file system without opening it: opening
@@ -10,25 +10,25 @@ public enum FileKindName : byte { Missing, Regular, Folder, Fifo, Device, Socket
 /// </summary>
 public static class FileKind
 {
-    public static FileKindName Of(string path)
+    public static PathKind Of(string path)
     {
         return OperatingSystem.IsLinux() ? Stat(path) : Portable(path);
     }
 
     // Elsewhere (or on a kernel without statx) only files and folders are told apart.
-    private static FileKindName Portable(string path) =>
-        Directory.Exists(path) ? FileKindName.Folder : File.Exists(path) ? FileKindName.Regular : FileKindName.Missing;
+    private static PathKind Portable(string path) =>
+        Directory.Exists(path) ? PathKind.Folder : File.Exists(path) ? PathKind.Regular : PathKind.Missing;
 
     /// <summary>Why a path cannot be read or written as a plain file; null when it can (or, for <paramref name="mayBeMissing"/>, is absent).</summary>
     public static string? Problem(string path, bool mayBeMissing) => Of(path) switch
     {
-        FileKindName.Regular => null,
-        FileKindName.Missing => mayBeMissing ? null : "file not found",
-        FileKindName.Folder => "is a folder, not a file",
-        FileKindName.Fifo => "is a FIFO, not a regular file",
-        FileKindName.Device => "is a device, not a regular file",
-        FileKindName.Socket => "is a socket, not a regular file",
-        FileKindName.LinkLoop => "is a loop of symbolic links",
+        PathKind.Regular => null,
+        PathKind.Missing => mayBeMissing ? null : "file not found",
+        PathKind.Folder => "is a folder, not a file",
+        PathKind.Fifo => "is a FIFO, not a regular file",
+        PathKind.Device => "is a device, not a regular file",
+        PathKind.Socket => "is a socket, not a regular file",
+        PathKind.LinkLoop => "is a loop of symbolic links",
         _ => "cannot be reached (a folder on the way is not readable)",
     };
 
@@ -37,27 +37,27 @@ public static class FileKind
     private const int NoSuchFile = 2, NotAFolder = 20, NameTooLong = 36, NoSystemCall = 38, TooManyLinks = 40;
 
     // The kernel's statx record has one layout on every architecture; the file type is in the mode at byte 28.
-    private static FileKindName Stat(string path)
+    private static PathKind Stat(string path)
     {
         var record = new byte[256];
         if (statx(AtCurrentFolder, path, 0, WantType, record) != 0)
         {
             return Marshal.GetLastPInvokeError() switch
             {
-                NoSuchFile or NotAFolder or NameTooLong => FileKindName.Missing,
-                TooManyLinks => FileKindName.LinkLoop,
+                NoSuchFile or NotAFolder or NameTooLong => PathKind.Missing,
+                TooManyLinks => PathKind.LinkLoop,
                 NoSystemCall => Portable(path),
-                _ => FileKindName.Unreachable,
+                _ => PathKind.Unreachable,
             };
         }
         return (BitConverter.ToUInt16(record, 28) & 0xF000) switch
         {
-            0x8000 => FileKindName.Regular,
-            0x4000 => FileKindName.Folder,
-            0x1000 => FileKindName.Fifo,
-            0x2000 or 0x6000 => FileKindName.Device,
-            0xC000 => FileKindName.Socket,
-            _ => FileKindName.Unreachable,
+            0x8000 => PathKind.Regular,
+            0x4000 => PathKind.Folder,
+            0x1000 => PathKind.Fifo,
+            0x2000 or 0x6000 => PathKind.Device,
+            0xC000 => PathKind.Socket,
+            _ => PathKind.Unreachable,
         };
     }
 

@@ -114,7 +114,7 @@ public sealed class SceneFileReader
                 if (include.ValueKind != JsonValueKind.String) throw new ContentException(file, where, "\"include\" must name a file");
                 IncludeKeys.Check(entry, file, where);
                 var shared = include.GetString()!;
-                if (!IsSafeName(shared) || FileKind.Of(Path.Combine(_sceneFolder, shared)) == FileKindName.Missing)
+                if (!IsSafeName(shared) || FileKind.Of(Path.Combine(_sceneFolder, shared)) == PathKind.Missing)
                     throw new ContentException(file, where, $"included file \"{Shorten(shared)}\" not found in the scenes folder");
                 if (!includeChain.Add(shared)) throw new ContentException(file, where, $"\"{shared}\" includes itself");
                 if (includeChain.Count > MaxIncludeDepth) throw new ContentException(file, where, $"includes nested more than {MaxIncludeDepth} deep");

@@ -81,7 +81,7 @@ public sealed class PlayScript
         if (!body.TryGetProperty("script", out var file) || file.ValueKind != JsonValueKind.String)
             throw new FormatException($"{name}:{line}: \"play\" needs a \"script\"");
         var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(name)) ?? "", file.GetString()!);
-        if (FileKind.Of(path) == FileKindName.Missing) throw new FormatException($"{name}:{line}: no script \"{file.GetString()}\"");
+        if (FileKind.Of(path) == PathKind.Missing) throw new FormatException($"{name}:{line}: no script \"{file.GetString()}\"");
         if (!chain.Add(Path.GetFullPath(path))) throw new FormatException($"{name}:{line}: \"{file.GetString()}\" plays itself");
         var played = Path.Combine(Path.GetDirectoryName(name) ?? "", file.GetString()!);
         Read(ReadFile(path, $"{name}:{line}: {played}"), played, commands, chain);
