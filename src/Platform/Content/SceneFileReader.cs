@@ -261,23 +261,19 @@ public sealed class SceneFileReader
         static double Slack(double bound) => Math.Max(Math.Abs(bound), 1e-30) * 1e-6;
     }
 
-    private static IEnumerable<string> FieldNames(Type type) =>
-        type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite && p.SetMethod!.IsPublic).Select(p => p.Name)
-            .Concat(type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).Select(f => f.Name));
-
-    private static MemberInfo? FindMember(Type type, string name)
+    /// <summary>The members a file may set: public fields that are not read-only, and properties with a public setter.</summary>
+    private static IEnumerable<MemberInfo> Settable(Type type)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        foreach (var ignoreCase in new[] { false, true })
-        {
-            var comparison = ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-            foreach (var p in type.GetProperties(flags))
-                if (p.CanWrite && p.SetMethod!.IsPublic && string.Equals(p.Name, name, comparison)) return p;
-            foreach (var f in type.GetFields(flags))
-                if (!f.IsInitOnly && string.Equals(f.Name, name, comparison)) return f;
-        }
-        return null;
+        return type.GetProperties(flags).Where(p => p.CanWrite && p.SetMethod!.IsPublic).Cast<MemberInfo>()
+            .Concat(type.GetFields(flags).Where(f => !f.IsInitOnly));
     }
+
+    private static IEnumerable<string> FieldNames(Type type) => Settable(type).Select(m => m.Name);
+
+    /// <summary>The member of that name, else one differing only in case.</summary>
+    private static MemberInfo? FindMember(Type type, string name) =>
+        Settable(type).FirstOrDefault(m => m.Name == name) ?? Settable(type).FirstOrDefault(m => string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase));
 
     private object? Convert(JsonElement v, Type t, Dictionary<string, JsonElement> vars, string file, NodePlan node, FieldPlan field, List<PendingReference> pending)
     {
