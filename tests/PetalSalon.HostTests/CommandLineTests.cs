@@ -55,6 +55,8 @@ public class CommandLineTests : IDisposable
     [InlineData("dead display, x11 forced", 2, "cannot open a window")]
     [InlineData("missing font", 2, "Comfortaa-Bold.ttf: file not found")]
     [InlineData("broken font", 2, "Comfortaa-Bold.ttf: not a font")]
+    [InlineData("broken font, headless", 2, "Comfortaa-Bold.ttf: not a font")]
+    [InlineData("font cut short, headless", 2, "Comfortaa-Bold.ttf: not a font the game can read: its")]
     public void A_hostile_start_ends_with_one_clear_line(string name, int exitCode, string says)
     {
         var content = CopyOfContent();
@@ -62,7 +64,9 @@ public class CommandLineTests : IDisposable
         if (name == "empty data folder") args.AddRange(["--data-dir", ""]);
         var font = Path.Combine(content, "fonts", "Comfortaa-Bold.ttf");
         if (name == "missing font") File.Delete(font);
-        if (name == "broken font") File.WriteAllBytes(font, new byte[4096]);
+        if (name.StartsWith("broken font")) File.WriteAllBytes(font, new byte[4096]);
+        if (name.StartsWith("font cut short")) File.WriteAllBytes(font, File.ReadAllBytes(font)[..50_000]);
+        if (name.EndsWith("headless")) args.Add("--headless");
         // A display no server listens on, and the fonts are checked before the window opens.
         using var display = DeadDisplay.Claim();
         var run = HostProcess.Run(args, new Dictionary<string, string?>

@@ -80,6 +80,9 @@ public sealed class PlayScript
     {
         if (!body.TryGetProperty("script", out var file) || file.ValueKind != JsonValueKind.String)
             throw new FormatException($"{name}:{line}: \"play\" needs a \"script\"");
+        foreach (var p in body.EnumerateObject())
+            if (p.Name is not ("do" or "script"))
+                throw new FormatException($"{name}:{line}: \"play\": {KnownKeys.Unknown(p.Name, ["script"])}");
         var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(name)) ?? "", file.GetString()!);
         if (FileKind.Of(path) == PathKind.Missing) throw new FormatException($"{name}:{line}: no script \"{file.GetString()}\"");
         if (!chain.Add(Path.GetFullPath(path))) throw new FormatException($"{name}:{line}: \"{file.GetString()}\" plays itself");

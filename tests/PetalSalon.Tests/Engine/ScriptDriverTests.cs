@@ -138,6 +138,7 @@ public class ScriptDriverTests
     [InlineData("""{"do": "jump"}""", "unknown command")]
     [InlineData("""{"go": "tap"}""", "needs \"do\"")]
     [InlineData("""not json""", "not a JSON object")]
+    [InlineData("""{"do": "play", "script": "x.jsonl", "seed": 1}""", "unknown key \"seed\"")]
     public void Malformed_script_line_is_refused_with_its_line_number(string line, string problem)
     {
         var e = Assert.Throws<FormatException>(() => PlayScript.Parse("{\"do\": \"wait\", \"frames\": 1}\n" + line, "s.jsonl"));
