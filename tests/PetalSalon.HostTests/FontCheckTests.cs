@@ -72,6 +72,7 @@ public class FontCheckTests : IDisposable
         ["character map of an unknown kind"] = (() => With(f => Put16(f, "cmap", CharacterMap(f), 9)), "cannot use"),
         ["character map searching off its end"] = (() => With(f => Put16(f, "cmap", CharacterMap(f) + 12, 0xFFFE)), "cut short"),
         ["character map pointing past the glyphs"] = (() => With(f => Put16(f, "cmap", CharacterMap(f) + 14 + Segments(f) * 4 + 2, 0x7FFF)), "not in the font"),
+        ["character map searching in circles"] = (() => With(f => Put16(f, "cmap", CharacterMap(f) + 10, 0xFFFF)), "point into each other"),
         ["kerning lookups far away"] = (() => With(f => Put16(f, "GPOS", 8, 0xFFF0)), "GPOS table is cut short"),
     };
 

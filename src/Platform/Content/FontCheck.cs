@@ -29,17 +29,40 @@ public static class FontCheck
         return bytes;
     }
 
+    /// <summary>Reads the whole check may make: tables can point into each other so that walking them never ends.</summary>
+    private const long MaxReads = 64_000_000;
+
     private sealed class FontFault(string message) : Exception(message);
 
-    /// <summary>A table of the font: every read is checked against its own extent.</summary>
-    private readonly struct Table(byte[] data, string tag, int start, int length)
+    private sealed class ReadBudget
+    {
+        private long _left = MaxReads;
+
+        public void Spend()
+        {
+            if (--_left < 0) throw new FontFault("its tables point into each other too often to be read");
+        }
+    }
+
+    /// <summary>A table of the font: every read is checked against its own extent, and counted.</summary>
+    private readonly struct Table(byte[] data, ReadBudget budget, string tag, int start, int length)
     {
         public string Tag { get; } = tag;
         public int Start { get; } = start;
         public int Length { get; } = length;
 
-        public int U8(long at) => data[Index(at, 1)];
-        public int U16(long at) => data[Index(at, 2)] << 8 | data[Index(at, 2) + 1];
+        public int U8(long at)
+        {
+            budget.Spend();
+            return data[Index(at, 1)];
+        }
+
+        public int U16(long at)
+        {
+            budget.Spend();
+            var i = Index(at, 2);
+            return data[i] << 8 | data[i + 1];
+        }
         public short S16(long at) => (short)U16(at);
         public long U32(long at) => (long)U16(at) << 16 | (uint)U16(at + 2);
 
@@ -59,6 +82,7 @@ public static class FontCheck
     private sealed class Walk(byte[] data)
     {
         private readonly Dictionary<string, Table> _tables = new();
+        private readonly ReadBudget _budget = new();
         private int _glyphs;
         private long[] _locations = [];
         private int[] _compositeState = [];
@@ -87,7 +111,7 @@ public static class FontCheck
 
         private void ReadDirectory()
         {
-            var file = new Table(data, "file", 0, data.Length);
+            var file = new Table(data, _budget, "file", 0, data.Length);
             var version = file.U32(0);
             if (version == 0x4F54544F) throw new FontFault("its outlines are CFF, not TrueType");
             if (version is not (0x00010000 or 0x74727565)) throw new FontFault("it does not start like a TrueType font");
@@ -101,7 +125,7 @@ public static class FontCheck
                 var length = file.U32(record + 12);
                 if (offset + length > data.Length) throw new FontFault($"its {tag.Trim()} table runs past the end of the file");
                 // The reader takes the first table of a name, so that is the one checked.
-                _tables.TryAdd(tag, new Table(data, tag, (int)offset, (int)length));
+                _tables.TryAdd(tag, new Table(data, _budget, tag, (int)offset, (int)length));
             }
         }
 
@@ -141,7 +165,7 @@ public static class FontCheck
             var end = _locations[glyph + 1];
             if (end > start)
             {
-                var g = new Table(data, $"glyph {glyph}", glyf.Start + (int)start, (int)(end - start));
+                var g = new Table(data, _budget, $"glyph {glyph}", glyf.Start + (int)start, (int)(end - start));
                 var contours = g.S16(0);
                 int xMin = g.S16(2), yMin = g.S16(4), xMax = g.S16(6), yMax = g.S16(8);
                 if (xMin > xMax || yMin > yMax) throw new FontFault($"glyph {glyph} has a box inside out");
