@@ -68,8 +68,8 @@ public static class Program
             Clipboard = recordOnly ? new RecordingClipboard() : clipboard,
         };
 
-        CheckOutputs(options, capture);
         var stats = options.Stats ? new FrameStats() : null;
+        CheckOutputs(options, capture);
         GameSession Start()
         {
             engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
