@@ -94,7 +94,8 @@ public sealed class SceneFileReader
         using (var doc = JsonText.Parse(System.Text.Encoding.UTF8.GetString(bytes), file))
         {
             var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object) FileKeys.Check(root, file, "");
+            // Without its objects a file says so first; a mistyped "objects" is among the keys it names.
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out _)) FileKeys.Check(root, file, "");
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new ContentException(file, "", "expected an object with an \"objects\" array");
             return ReadList(objects, file, parent, vars, pending, includeChain);
