@@ -72,7 +72,7 @@ public class HostileContentTests
         ["U+FFFF in a text"] = (c => c.Replace(Loading, "\"Text\": \"Petal Salon\"", "\"Text\": \"Petal \\uFFFF\""), "00_loading.json", "not text"),
         ["unknown key at a file's root"] = (c => c.Replace(Face, "\"objects\": [", "\"objets\": 1, \"objects\": ["), "04_face_cleaning.json", "unknown key \"objets\": did you mean \"objects\"?"),
         ["unknown key in an include"] = (c => c.Replace(Face, "{\"include\": \"shared/stage_common.json\", \"vars\"", "{\"include\": \"shared/stage_common.json\", \"var\""), "04_face_cleaning.json", "unknown key \"var\": did you mean \"vars\"?"),
-        ["unknown key in a button's binding"] = (c => c.Replace(Face, "\"handler\": \"next_btn\"", "\"handler\": \"next_btn\", \"handlr\": \"x\""), "04_face_cleaning.json", "OnClick: unknown key \"handlr\": did you mean \"handler\"?"),
+        ["unknown key in a button's binding"] = (c => c.Replace("scenes/01_main_menu.json", "\"handler\": \"privacypolicy\"", "\"handler\": \"privacypolicy\", \"handlr\": \"x\""), "01_main_menu.json", "OnClick: unknown key \"handlr\": did you mean \"handler\"?"),
         ["position mistyped"] = (c => c.Replace(Loading, "\"position\": [0, 0.05]", "\"positon\": [0, 0.05]"), "00_loading.json", "title_text: unknown key \"positon\": did you mean \"position\"?"),
         ["component field mistyped"] = (c => c.Replace(Loading, "\"Text\": \"Petal Salon\"", "\"Txet\": \"Petal Salon\""), "00_loading.json", "has no field \"Txet\": did you mean \"Text\"?"),
         ["particle duration just under its least"] = (c => c.Replace(Face, "\"Duration\": 1,", "\"Duration\": 0.0099,"), "04_face_cleaning.json", "0.0099 is outside 0.01..3600"),
