@@ -45,9 +45,10 @@ public static class FontCheck
     }
 
     /// <summary>A table of the font: every read is checked against its own extent, and counted.</summary>
-    private readonly struct Table(byte[] data, ReadBudget budget, string tag, int start, int length)
+    /// <param name="name">What the part is called in a fault: "cmap table", "glyph 36".</param>
+    private readonly struct Table(byte[] data, ReadBudget budget, string name, int start, int length)
     {
-        public string Tag { get; } = tag;
+        public string Name { get; } = name;
         public int Start { get; } = start;
         public int Length { get; } = length;
 
@@ -69,7 +70,7 @@ public static class FontCheck
         /// <summary>Whether <paramref name="count"/> bytes from <paramref name="at"/> lie inside the table.</summary>
         public void Need(long at, long count)
         {
-            if (at < 0 || count < 0 || at + count > Length) throw new FontFault($"the {Tag.Trim()} table is cut short");
+            if (at < 0 || count < 0 || at + count > Length) throw new FontFault($"the {Name} is cut short");
         }
 
         private int Index(long at, int size)
@@ -111,7 +112,7 @@ public static class FontCheck
 
         private void ReadDirectory()
         {
-            var file = new Table(data, _budget, "file", 0, data.Length);
+            var file = new Table(data, _budget, "table directory", 0, data.Length);
             var version = file.U32(0);
             if (version == 0x4F54544F) throw new FontFault("its outlines are CFF, not TrueType");
             if (version is not (0x00010000 or 0x74727565)) throw new FontFault("it does not start like a TrueType font");
@@ -125,7 +126,7 @@ public static class FontCheck
                 var length = file.U32(record + 12);
                 if (offset + length > data.Length) throw new FontFault($"its {tag.Trim()} table runs past the end of the file");
                 // The reader takes the first table of a name, so that is the one checked.
-                _tables.TryAdd(tag, new Table(data, _budget, tag, (int)offset, (int)length));
+                _tables.TryAdd(tag, new Table(data, _budget, $"{tag.Trim()} table", (int)offset, (int)length));
             }
         }
 
@@ -183,7 +184,7 @@ public static class FontCheck
             for (var c = 0; c < contours; c++)
             {
                 var last = g.U16(10 + 2 * c);
-                if (last <= previous) throw new FontFault($"the contours of {g.Tag} run backwards");
+                if (last <= previous) throw new FontFault($"the contours of {g.Name} run backwards");
                 previous = last;
             }
             var points = previous + 1;
@@ -213,8 +214,8 @@ public static class FontCheck
                 flags = g.U16(at);
                 var component = g.U16(at + 2);
                 at += 4;
-                if ((flags & argsAreOffsets) == 0) throw new FontFault($"{g.Tag} places a part by matching points, which the reader cannot do");
-                if (component >= _glyphs) throw new FontFault($"{g.Tag} is made of glyph {component}, which is not in the font");
+                if ((flags & argsAreOffsets) == 0) throw new FontFault($"{g.Name} places a part by matching points, which the reader cannot do");
+                if (component >= _glyphs) throw new FontFault($"{g.Name} is made of glyph {component}, which is not in the font");
                 at += (flags & argsAreWords) != 0 ? 4 : 2;
                 at += (flags & oneScale) != 0 ? 2 : (flags & twoScales) != 0 ? 4 : (flags & twoByTwo) != 0 ? 8 : 0;
                 g.Need(0, at);
