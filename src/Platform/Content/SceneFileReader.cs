@@ -31,7 +31,7 @@ public sealed class SceneFileReader
     public const int MaxObjects = 20_000;
     public const int MaxComponents = 64;
     public const long MaxFileBytes = 1 << 20;
-    /// <summary>What one scene may read across all its includes, counted each time a file is included.</summary>
+    /// <summary>What one scene may read across all its includes and the vars they name (see <see cref="SceneBudget"/>).</summary>
     public const long MaxSceneBytes = 8 << 20;
     /// <summary>No number in a scene means anything beyond this; larger ones are typing slips or attacks.</summary>
     public const float MaxMagnitude = 1e6f;
@@ -51,7 +51,7 @@ public sealed class SceneFileReader
     private readonly NullabilityInfoContext _nullability = new();
     private int _includes;
     private int _objects;
-    private long _bytes;
+    private readonly SceneBudget _budget = new(MaxSceneBytes);
 
     public SceneFileReader(string sceneFolder, ComponentRegistry registry, SpriteLibrary sprites, SoundLibrary sounds)
     {
@@ -77,7 +77,7 @@ public sealed class SceneFileReader
         _named.Clear();
         _includes = 0;
         _objects = 0;
-        _bytes = 0;
+        _budget.Reset();
         var roots = ReadObjects(relativeFile, null, new Dictionary<string, JsonElement>(), pending, [relativeFile]);
         var plan = new ScenePlan(roots, _named.ToArray());
         var byName = ResolveReferences(plan, pending);
@@ -89,9 +89,9 @@ public sealed class SceneFileReader
     {
         var path = FullPath(file);
         var bytes = ContentFile.Read(path, MaxFileBytes, file, parent?.Path ?? "");
-        if ((_bytes += bytes.Length) > MaxSceneBytes)
-            throw new ContentException(file, parent?.Path ?? "", $"the scene reads more than {MaxSceneBytes >> 20} MB across its includes");
-        using (var doc = JsonText.Parse(System.Text.Encoding.UTF8.GetString(bytes), file))
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        _budget.Charge(file, parent?.Path ?? "", bytes.Length, text, vars);
+        using (var doc = JsonText.Parse(text, file))
         {
             var root = doc.RootElement;
             // Without its objects a file says so first; a mistyped "objects" is among the keys it names.

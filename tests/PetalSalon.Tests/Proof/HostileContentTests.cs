@@ -66,6 +66,7 @@ public class HostileContentTests
         ["picture fetching through an escaped url"] = (c => c.Replace(Salon, "<defs>", "<rect style=\"fill:u\\72l(http://example.invalid/p)\"/><defs>"), "salon.svg", "outside the picture"),
         ["picture with a stylesheet instruction"] = (c => c.Replace(Salon, "<defs>", "<?xml-stylesheet href=\"http://example.invalid/x.css\"?><defs>"), "salon.svg", "processing instruction"),
         ["1,990 includes of a 1 MB file"] = (c => Amplify(c, 1_990), "shared/big.json", "more than 8 MB across its includes"),
+        ["a 1 MB var named 2,000 times"] = (c => BigVar(c, 2_000), "shared/uses.json", "more than 8 MB across its includes and vars"),
         ["include that is a loop of links"] = (c => LinkLoop(c), "odd.json", "loop of symbolic links"),
         ["include that is a folder"] = (c => { Directory.CreateDirectory(c.PathOf("scenes/shared/odd.json")); c.Replace(Face, "\"objects\": [", "\"objects\": [{\"include\": \"shared/odd.json\"},"); }, "odd.json", "is a folder"),
         ["lone surrogate in a component type"] = (c => c.Replace(Loading, "\"type\": \"TextLabel\"", "\"type\": \"Text\\uD83DLabel\""), "00_loading.json", "not text"),
@@ -158,6 +159,13 @@ public class HostileContentTests
     {
         c.Write("scenes/shared/big.json", $"{{\"objects\": [] /* {new string('x', (1 << 20) - 100)} */}}");
         c.Replace(Face, "\"objects\": [", "\"objects\": [" + Repeat("{\"include\": \"shared/big.json\"},", times));
+    }
+
+    /// <summary>A var of nearly 1 MB handed to a small file that names it <paramref name="times"/> times, each a copy.</summary>
+    private static void BigVar(ContentCopy c, int times)
+    {
+        c.Write("scenes/shared/uses.json", "{\"objects\": [" + string.Join(",", Enumerable.Range(0, times).Select(i => $"{{\"name\": \"o{i}\", \"tag\": \"$big\"}}")) + "]}");
+        c.Replace(Face, "\"objects\": [", $"\"objects\": [{{\"include\": \"shared/uses.json\", \"vars\": {{\"big\": \"{new string('x', 1_000_000)}\"}}}},");
     }
 
     private static void LinkLoop(ContentCopy c)
