@@ -92,7 +92,7 @@ public class RasterTests : IDisposable
     [InlineData("garbage")]
     [InlineData("FIFO")]
     [InlineData("folder")]
-    public void A_damaged_cache_entry_is_drawn_afresh(string damage)
+    public async Task A_damaged_cache_entry_is_drawn_afresh(string damage)
     {
         var svg = _scratch.File("dot.svg");
         File.WriteAllText(svg, Circle("#00FF00"));
@@ -107,9 +107,9 @@ public class RasterTests : IDisposable
         }
         var drawn = 0;
         var redraw = Task.Run(() => cache.GetOrDraw(svg, 16, 16, (p, w, h) => { drawn++; return SvgRasterizer.Rasterise(p, w, h); }));
-        Assert.True(redraw.Wait(TimeSpan.FromSeconds(60)), "the cache waited on its entry");
+        Assert.True(await Task.WhenAny(redraw, Task.Delay(TimeSpan.FromSeconds(60))) == redraw, "the cache waited on its entry");
         Assert.Equal(1, drawn);
-        Assert.Equal(good.Pixels, redraw.Result.Pixels);
+        Assert.Equal(good.Pixels, (await redraw).Pixels);
     }
 
     [Theory]

@@ -76,7 +76,7 @@ public static class FontCheck
         private int Index(long at, int size)
         {
             Need(at, size);
-            return start + (int)at;
+            return Start + (int)at;
         }
     }
 
