@@ -69,6 +69,7 @@ public static class Program
         };
 
         var stats = options.Stats ? new FrameStats() : null;
+        CheckOutputs(options, capture);
         GameSession Start()
         {
             engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
@@ -76,11 +77,15 @@ public static class Program
             if (options.Mute && !options.Headless) engine.Audio.Muted = true;
             engine.Log.Sink = new StdoutLogSink();
             foreach (var line in pending) engine.Log.Write(line);
-            ScriptRunner? script;
+            ScriptRunner? script = null;
             try
             {
-                script = options.Script is null ? null : new ScriptRunner(PlayScript.Load(options.Script), engine,
-                        options.Demo ? new ScriptContext() : GameBootstrap.ScriptContext(engine));
+                if (options.Script is not null)
+                {
+                    var played = PlayScript.Load(options.Script);
+                    script = new ScriptRunner(played, engine, options.Demo ? new ScriptContext() : GameBootstrap.ScriptContext(engine));
+                    CheckCaptures(played, capture);
+                }
             }
             catch (FormatException e)
             {
@@ -97,6 +102,8 @@ public static class Program
         if (options.Headless)
         {
             session = Start();
+            // Read and checked as a window would, so a font that would fail there fails here too.
+            FontCheck.Read(Path.Combine(content, TextDrawer.FontFile));
             exit = HeadlessHost.Run(session);
         }
         else
@@ -127,11 +134,43 @@ public static class Program
             session = starting.GetAwaiter().GetResult().Session;
             exit = session.Finished ? session.ExitCode : 0;
         }
-        if (session.Recorder is { } recorder)
-            AtomicFile.Write(options.Record!, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(recorder.Script)));
+        if (session.Recorder is { } recorder) WriteRecording(options.Record!, recorder.Script);
         if (stats is not null)
             foreach (var line in stats.Report()) Console.Out.WriteLine(line);
         return exit;
+    }
+
+    /// <summary>Files the command line asks to be written must be writable before the run starts, not found wanting at its end.</summary>
+    private static void CheckOutputs(HostOptions options, DesktopScreenCapture capture)
+    {
+        if (options.Record is { } record && AtomicFile.Problem(record) is { } problem)
+            throw new UsageException($"--record {record} {problem}");
+        foreach (var (_, path) in options.Captures)
+            if (CaptureProblem(path, capture) is { } cannot)
+                throw new UsageException($"--capture-at {path} {cannot}");
+    }
+
+    private static void CheckCaptures(PlayScript script, DesktopScreenCapture capture)
+    {
+        foreach (var command in script.Commands.Where(c => c.Verb == "capture"))
+            if (command.Body.GetProperty("path").GetString() is var path && CaptureProblem(path!, capture) is { } problem)
+                throw new FormatException($"{command.Source}:{command.Line}: {path} {problem}");
+    }
+
+    // A bare name goes into the data folder, which is made when the first photo is.
+    private static string? CaptureProblem(string path, DesktopScreenCapture capture) =>
+        AtomicFile.Problem(capture.PathFor(path), folderMayBeMade: string.IsNullOrEmpty(Path.GetDirectoryName(path)));
+
+    private static void WriteRecording(string path, string script)
+    {
+        try
+        {
+            AtomicFile.Write(path, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(script)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--record {path}: the recording could not be written: {e.Message}");
+        }
     }
 
     public static bool HasDisplay(Func<string, string?> environment) =>

@@ -1,3 +1,5 @@
+using PetalSalon.Platform.Content;
+
 namespace PetalSalon.HostTests;
 
 /// <summary>The game as a process: exit codes and messages a person or CI sees.</summary>
@@ -53,6 +55,8 @@ public class CommandLineTests : IDisposable
     [InlineData("dead display, x11 forced", 2, "cannot open a window")]
     [InlineData("missing font", 2, "Comfortaa-Bold.ttf: file not found")]
     [InlineData("broken font", 2, "Comfortaa-Bold.ttf: not a font")]
+    [InlineData("broken font, headless", 2, "Comfortaa-Bold.ttf: not a font")]
+    [InlineData("font cut short, headless", 2, "Comfortaa-Bold.ttf: not a font the game can read: its")]
     public void A_hostile_start_ends_with_one_clear_line(string name, int exitCode, string says)
     {
         var content = CopyOfContent();
@@ -60,11 +64,14 @@ public class CommandLineTests : IDisposable
         if (name == "empty data folder") args.AddRange(["--data-dir", ""]);
         var font = Path.Combine(content, "fonts", "Comfortaa-Bold.ttf");
         if (name == "missing font") File.Delete(font);
-        if (name == "broken font") File.WriteAllBytes(font, new byte[4096]);
-        // No X server listens on display 77: a dead display, and the fonts are checked before the window opens.
+        if (name.StartsWith("broken font")) File.WriteAllBytes(font, new byte[4096]);
+        if (name.StartsWith("font cut short")) File.WriteAllBytes(font, File.ReadAllBytes(font)[..50_000]);
+        if (name.EndsWith("headless")) args.Add("--headless");
+        // A display no server listens on, and the fonts are checked before the window opens.
+        using var display = DeadDisplay.Claim();
         var run = HostProcess.Run(args, new Dictionary<string, string?>
         {
-            ["DISPLAY"] = ":77", ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = name.EndsWith("x11 forced") ? "x11" : null,
+            ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = name.EndsWith("x11 forced") ? "x11" : null,
         });
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains(says, run.Errors);
@@ -92,6 +99,55 @@ public class CommandLineTests : IDisposable
         var run = HostProcess.Run(["--headless", "--data-dir", _scratch.Path, "--script", Script(string.Join('\n', lines))]);
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains(said, run.Output + run.Errors);
+    }
+
+    /// <summary>
+    /// Paths that once hung the start, streamed memory away, replaced a device with a file or made
+    /// folders nobody asked for, and script lines the runner could not play: each ends the start
+    /// with exit 2 and one line naming the path, and leaves the path as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("script is a FIFO", "is a FIFO")]
+    [InlineData("script plays a FIFO", "fifo.jsonl: is a FIFO")]
+    [InlineData("script is a device", "/dev/zero\" is a device")]
+    [InlineData("script is a loop of links", "is a loop of symbolic links")]
+    [InlineData("script is a folder", "is a folder")]
+    [InlineData("script presses with no known kind", "unknown pointer kind \"explode\"")]
+    [InlineData("script captures onto a device", "/dev/full is a device")]
+    [InlineData("script captures into a missing folder", "there is no folder")]
+    [InlineData("record onto a device", "--record /dev/full is a device")]
+    [InlineData("capture onto a device", "--capture-at /dev/full is a device")]
+    [InlineData("capture into a missing folder", "there is no folder")]
+    public void A_path_or_script_that_cannot_be_used_ends_the_start_with_one_line(string name, string says)
+    {
+        var fifo = _scratch.File("fifo.jsonl");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        File.CreateSymbolicLink(_scratch.File("loop1"), "loop2");
+        File.CreateSymbolicLink(_scratch.File("loop2"), "loop1");
+        var missing = _scratch.File("missing/shot.png");
+        var args = new List<string> { "--headless", "--data-dir", _scratch.Path, "--frames", "5" };
+        args.AddRange(name switch
+        {
+            "script is a FIFO" => ["--script", fifo],
+            "script plays a FIFO" => ["--script", Script("""{"do":"play","script":"fifo.jsonl"}""")],
+            "script is a device" => ["--script", "/dev/zero"],
+            "script is a loop of links" => ["--script", _scratch.File("loop1")],
+            "script is a folder" => ["--script", _scratch.Path],
+            "script presses with no known kind" => ["--script", Script("""{"do":"pointer","events":[["explode",1,2]]}""")],
+            "script captures onto a device" => ["--script", Script("""{"do":"capture","path":"/dev/full"}""")],
+            "script captures into a missing folder" => ["--script", Script($$"""{"do":"capture","path":"{{missing}}"}""")],
+            "record onto a device" => ["--record", "/dev/full"],
+            "capture onto a device" => ["--capture-at", "1:/dev/full"],
+            "capture into a missing folder" => ["--capture-at", $"1:{missing}"],
+            _ => throw new ArgumentException(name),
+        });
+        var run = HostProcess.RunTool(["dotnet", HostProcess.Dll, .. args], timeoutSeconds: 60);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(says, run.Errors);
+        Assert.Single(run.Errors.Trim().Split('\n'));
+        Assert.Equal(PathKind.Device, FileKind.Of("/dev/full"));
+        Assert.Equal(PathKind.Fifo, FileKind.Of(fifo));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(missing)));
     }
 
     [Fact]

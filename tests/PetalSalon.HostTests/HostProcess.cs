@@ -39,3 +39,45 @@ public static class HostProcess
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
 }
+
+/// <summary>
+/// A display number no X server listens on, held for as long as a test needs it: its lock file
+/// is made with this process's id, as a server's would be, so no server starting meanwhile
+/// (xvfb-run -a included) takes it. Numbers in use on the machine are passed over.
+/// </summary>
+public sealed class DeadDisplay : IDisposable
+{
+    private readonly string _lock;
+
+    private DeadDisplay(int number, string lockFile)
+    {
+        Name = $":{number}";
+        _lock = lockFile;
+    }
+
+    public string Name { get; }
+
+    public static DeadDisplay Claim()
+    {
+        for (var number = 100 + Environment.ProcessId % 400; ; number++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            var lockFile = $"/tmp/.X{number}-lock";
+            try
+            {
+                using var stream = new FileStream(lockFile, FileMode.CreateNew, FileAccess.Write);
+                stream.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId,10}\n"));
+            }
+            catch (IOException) { continue; } // held by a server or another test
+            // A server that made its socket just before the lock was taken still owns the number.
+            if (File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                File.Delete(lockFile);
+                continue;
+            }
+            return new DeadDisplay(number, lockFile);
+        }
+    }
+
+    public void Dispose() => File.Delete(_lock);
+}

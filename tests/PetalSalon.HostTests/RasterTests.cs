@@ -87,18 +87,29 @@ public class RasterTests : IDisposable
         Assert.True(PixelAt(blue.Pixels, 16, 8, 8).B > 200);
     }
 
-    [Fact]
-    public void A_damaged_cache_entry_is_drawn_afresh()
+    /// <summary>A cache entry that cannot be read is drawn afresh; one that is no file at all (a FIFO would hold its reader for ever) is not even opened.</summary>
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("FIFO")]
+    [InlineData("folder")]
+    public async Task A_damaged_cache_entry_is_drawn_afresh(string damage)
     {
         var svg = _scratch.File("dot.svg");
         File.WriteAllText(svg, Circle("#00FF00"));
         var cache = new RasterCache(_scratch.File("cache"));
         var good = cache.GetOrDraw(svg, 16, 16, SvgRasterizer.Rasterise);
-        foreach (var entry in Directory.GetFiles(cache.Folder)) File.WriteAllBytes(entry, [1, 2, 3]);
+        foreach (var entry in Directory.GetFiles(cache.Folder))
+        {
+            File.Delete(entry);
+            if (damage == "garbage") File.WriteAllBytes(entry, [1, 2, 3]);
+            if (damage == "folder") Directory.CreateDirectory(entry);
+            if (damage == "FIFO") using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", entry)) mkfifo.WaitForExit();
+        }
         var drawn = 0;
-        var redrawn = cache.GetOrDraw(svg, 16, 16, (p, w, h) => { drawn++; return SvgRasterizer.Rasterise(p, w, h); });
+        var redraw = Task.Run(() => cache.GetOrDraw(svg, 16, 16, (p, w, h) => { drawn++; return SvgRasterizer.Rasterise(p, w, h); }));
+        Assert.True(await Task.WhenAny(redraw, Task.Delay(TimeSpan.FromSeconds(60))) == redraw, "the cache waited on its entry");
         Assert.Equal(1, drawn);
-        Assert.Equal(good.Pixels, redrawn.Pixels);
+        Assert.Equal(good.Pixels, (await redraw).Pixels);
     }
 
     [Theory]

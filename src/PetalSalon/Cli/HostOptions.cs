@@ -1,4 +1,5 @@
 using System.Globalization;
+using PetalSalon.Platform.Content;
 
 namespace PetalSalon.Host.Cli;
 
@@ -116,7 +117,10 @@ public sealed class HostOptions
                 throw new UsageException($"--capture-at needs FRAME:PATH, not \"{text}\"");
             }
         }
-        if (o.Script is not null && !File.Exists(o.Script)) throw new UsageException($"no script file \"{o.Script}\"");
+        if (o.Script is not null && FileKind.Of(o.Script) != PathKind.Regular)
+            throw new UsageException(FileKind.Of(o.Script) == PathKind.Missing
+                ? $"no script file \"{o.Script}\""
+                : $"script \"{o.Script}\" {FileKind.Problem(o.Script, mayBeMissing: false)}");
         if (o.ContentDir is not null && !Directory.Exists(o.ContentDir)) throw new UsageException($"no content folder \"{o.ContentDir}\"");
         return o;
     }

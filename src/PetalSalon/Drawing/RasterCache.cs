@@ -44,6 +44,8 @@ public sealed class RasterCache(string folder)
 
     private static CroppedRaster? TryRead(string file, int width, int height)
     {
+        // Opening a FIFO left in its place would wait for a writer for ever.
+        if (Platform.Content.FileKind.Of(file) != Platform.Content.PathKind.Regular) return null;
         try
         {
             using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);

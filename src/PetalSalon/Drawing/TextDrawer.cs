@@ -23,7 +23,8 @@ public sealed class TextDrawer : IDisposable
     /// <summary>Reads the font before any window opens; a missing or broken one is bad content.</summary>
     public TextDrawer(string fontPath)
     {
-        var bytes = ContentFile.Read(fontPath, 16 << 20, fontPath, "");
+        // Checked first: the glyph reader trusts every offset in the file.
+        var bytes = FontCheck.Read(fontPath);
         _fonts = new FontSystem();
         try
         {

@@ -2,17 +2,18 @@ namespace PetalSalon.Platform.Content;
 
 /// <summary>
 /// Reads a content file whole, within a size limit. Only regular files with something in them
-/// are read: a folder, a device or a FIFO (which report no length) is refused before it is
-/// opened, so a hostile file can neither block the start nor stream forever.
+/// are read: a folder, a device, a FIFO or a loop of links is refused before it is opened, so a
+/// hostile file can neither block the start nor stream forever.
 /// </summary>
 public static class ContentFile
 {
     public static byte[] Read(string path, long maxBytes, string file, string where)
     {
-        var info = new FileInfo(path);
         // A link is judged by what it points at: a link to a device is a device.
+        if (FileKind.Problem(path, mayBeMissing: false) is { } problem) throw new ContentException(file, where, problem);
+        var info = new FileInfo(path);
+        // Otherwise the length would be the link's own.
         if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
-        if (!info.Exists) throw new ContentException(file, where, Directory.Exists(path) ? "is a folder, not a file" : "file not found");
         if (info.Length == 0) throw new ContentException(file, where, "empty, or not a regular file");
         if (info.Length > maxBytes) throw new ContentException(file, where, $"{info.Length} bytes, more than the {maxBytes} allowed");
         try

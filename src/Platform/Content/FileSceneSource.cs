@@ -16,6 +16,9 @@ public sealed class FileSceneSource : ISceneSource
 {
     public const string ListFile = "scenes.json";
 
+    private static readonly KnownKeys ListKeys = new("scenes");
+    private static readonly KnownKeys EntryKeys = new("file", "leadsTo");
+
     private readonly Func<SceneFileReader> _newReader;
     private readonly string[] _files;
     private readonly int[][] _leadsTo;
@@ -28,7 +31,8 @@ public sealed class FileSceneSource : ISceneSource
         var text = ContentFile.ReadText(listPath, SceneFileReader.MaxFileBytes, listPath, "");
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonText.Parse(text, listPath);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) ListKeys.Check(doc.RootElement, listPath, "");
             var entries = doc.RootElement.GetProperty("scenes").EnumerateArray().Select((e, i) => Entry(e, i, listPath)).ToArray();
             _files = entries.Select(e => e.File).ToArray();
             _leadsTo = entries.Select(e => e.LeadsTo).ToArray();
@@ -50,6 +54,7 @@ public sealed class FileSceneSource : ISceneSource
         if (e.ValueKind == JsonValueKind.String) return (FileName(e, at, listPath), []);
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("file", out var file))
             throw new ContentException(listPath, at, "must be a scene file name or {\"file\": …, \"leadsTo\": […]}");
+        EntryKeys.Check(e, listPath, at);
         if (!e.TryGetProperty("leadsTo", out var leadsTo)) return (FileName(file, at, listPath), []);
         if (leadsTo.ValueKind != JsonValueKind.Array || leadsTo.EnumerateArray().Any(i => i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out _)))
             throw new ContentException(listPath, $"{at}.leadsTo", "must be a list of build indices");

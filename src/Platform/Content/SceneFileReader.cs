@@ -21,7 +21,9 @@ namespace PetalSalon.Platform.Content;
 /// "$var" takes a string var. Numbers must be finite and inside their field's bounds, a value
 /// that a field cannot do without may not be null, button handlers must exist on their target,
 /// and every object a component finds by name at run time (its <see cref="Lookup"/> rows) must be
-/// in the scene. Includes are limited in depth and number, so no file can make reading endless.
+/// in the scene. Includes are limited in depth and number, and a scene in the bytes it reads across
+/// all its includes and the objects it makes, so no file can make reading endless or huge before
+/// anything is built. A key that nothing reads is refused with the nearest one that would be.
 /// </summary>
 public sealed class SceneFileReader
 {
@@ -30,10 +32,17 @@ public sealed class SceneFileReader
     public const int MaxObjects = 20_000;
     public const int MaxComponents = 64;
     public const long MaxFileBytes = 1 << 20;
+    /// <summary>What one scene may read across all its includes and the vars they name (see <see cref="SceneBudget"/>).</summary>
+    public const long MaxSceneBytes = 8 << 20;
     /// <summary>No number in a scene means anything beyond this; larger ones are typing slips or attacks.</summary>
     public const float MaxMagnitude = 1e6f;
 
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "include", "vars"];
+    // A shared file may give defaults for its vars.
+    private static readonly KnownKeys FileKeys = new("objects", "vars");
+    private static readonly KnownKeys ObjectKeys = new("name", "tag", "active", "position", "rotation", "scale", "components", "children");
+    // "each" and "side" repeat and mirror an include.
+    private static readonly KnownKeys IncludeKeys = new("include", "vars", "each", "side");
+    private static readonly KnownKeys BindingKeys = new("target", "handler");
 
     private readonly string _sceneFolder;
     private readonly ComponentRegistry _registry;
@@ -43,6 +52,7 @@ public sealed class SceneFileReader
     private readonly NullabilityInfoContext _nullability = new();
     private int _includes;
     private int _objects;
+    private readonly SceneBudget _budget = new(MaxSceneBytes);
 
     public SceneFileReader(string sceneFolder, ComponentRegistry registry, SpriteLibrary sprites, SoundLibrary sounds)
     {
@@ -68,6 +78,7 @@ public sealed class SceneFileReader
         _named.Clear();
         _includes = 0;
         _objects = 0;
+        _budget.Reset();
         var roots = ReadObjects(relativeFile, null, new Dictionary<string, JsonElement>(), pending, [relativeFile]);
         var plan = new ScenePlan(roots, _named.ToArray());
         var byName = ResolveReferences(plan, pending);
@@ -78,16 +89,14 @@ public sealed class SceneFileReader
     private List<NodePlan> ReadObjects(string file, NodePlan? parent, Dictionary<string, JsonElement> vars, List<PendingReference> pending, HashSet<string> includeChain)
     {
         var path = FullPath(file);
-        var text = ContentFile.ReadText(path, MaxFileBytes, file, parent?.Path ?? "");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e) { throw new ContentException(file, "", $"malformed JSON at line {e.LineNumber + 1}: {e.Message}"); }
-        using (doc)
+        var bytes = ContentFile.Read(path, MaxFileBytes, file, parent?.Path ?? "");
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        _budget.Charge(file, parent?.Path ?? "", bytes.Length, text, vars);
+        using (var doc = JsonText.Parse(text, file))
         {
             var root = doc.RootElement;
+            // Without its objects a file says so first; a mistyped "objects" is among the keys it names.
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out _)) FileKeys.Check(root, file, "");
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new ContentException(file, "", "expected an object with an \"objects\" array");
             return ReadList(objects, file, parent, IncludeExpansion.WithDefaults(root, vars, file), pending, includeChain);
@@ -105,8 +114,9 @@ public sealed class SceneFileReader
             {
                 // Checked here, so the fault names the file that has the include.
                 if (include.ValueKind != JsonValueKind.String) throw new ContentException(file, where, "\"include\" must name a file");
+                IncludeKeys.Check(entry, file, where);
                 var shared = include.GetString()!;
-                if (!IsSafeName(shared) || !File.Exists(Path.Combine(_sceneFolder, shared)))
+                if (!IsSafeName(shared) || FileKind.Of(Path.Combine(_sceneFolder, shared)) == PathKind.Missing)
                     throw new ContentException(file, where, $"included file \"{Shorten(shared)}\" not found in the scenes folder");
                 if (!includeChain.Add(shared)) throw new ContentException(file, where, $"\"{shared}\" includes itself");
                 if (includeChain.Count > MaxIncludeDepth) throw new ContentException(file, where, $"includes nested more than {MaxIncludeDepth} deep");
@@ -135,8 +145,7 @@ public sealed class SceneFileReader
         if (string.IsNullOrEmpty(name)) throw new ContentException(file, parentPath, "an object without a name");
         if (++_objects > MaxObjects) throw new ContentException(file, parentPath, $"more than {MaxObjects} objects in one scene");
         var node = new NodePlan { Name = name, Path = parent is null ? name : parent.Path + "/" + name, File = file };
-        foreach (var p in e.EnumerateObject())
-            if (!ObjectKeys.Contains(p.Name)) throw new ContentException(file, node.Path, $"unknown key \"{p.Name}\"");
+        ObjectKeys.Check(e, file, node.Path);
         try
         {
             if (e.TryGetProperty("tag", out var tag)) node.Tag = Text(Resolve(tag, vars));
@@ -187,7 +196,7 @@ public sealed class SceneFileReader
         {
             if (p.Name == "type") continue;
             var member = FindMember(type, p.Name)
-                         ?? throw new ContentException(file, node.Path, $"{type.Name} has no field \"{p.Name}\"");
+                         ?? throw new ContentException(file, node.Path, $"{type.Name} has no field \"{Shorten(p.Name)}\"{KnownKeys.Suggestion(p.Name, FieldNames(type))}");
             var field = new FieldPlan { Member = member };
             try
             {
@@ -234,27 +243,33 @@ public sealed class SceneFileReader
 
     private static bool IsReference(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
 
+    /// <summary>
+    /// A number is compared as written: 0.01 read into a float is 0.0099999998, which must not fall
+    /// below a bound of 0.01, so the bounds give way by a float's own rounding.
+    /// </summary>
     private static void CheckBounds(MemberInfo member, object? value)
     {
         if (member.GetCustomAttribute<BoundedAttribute>() is not { } bounds || value is null) return;
         var number = System.Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
-        if (number < bounds.Min || number > bounds.Max)
-            throw new FormatException($"{number} is outside {bounds.Min}..{bounds.Max}");
+        if (number < bounds.Min - Slack(bounds.Min) || number > bounds.Max + Slack(bounds.Max))
+            throw new FormatException($"{System.Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)} is outside {bounds.Min}..{bounds.Max}");
+
+        static double Slack(double bound) => Math.Max(Math.Abs(bound), 1e-30) * 1e-6;
     }
 
-    private static MemberInfo? FindMember(Type type, string name)
+    /// <summary>The members a file may set: public fields that are not read-only, and properties with a public setter.</summary>
+    private static IEnumerable<MemberInfo> Settable(Type type)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        foreach (var ignoreCase in new[] { false, true })
-        {
-            var comparison = ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-            foreach (var p in type.GetProperties(flags))
-                if (p.CanWrite && p.SetMethod!.IsPublic && string.Equals(p.Name, name, comparison)) return p;
-            foreach (var f in type.GetFields(flags))
-                if (!f.IsInitOnly && string.Equals(f.Name, name, comparison)) return f;
-        }
-        return null;
+        return type.GetProperties(flags).Where(p => p.CanWrite && p.SetMethod!.IsPublic).Cast<MemberInfo>()
+            .Concat(type.GetFields(flags).Where(f => !f.IsInitOnly));
     }
+
+    private static IEnumerable<string> FieldNames(Type type) => Settable(type).Select(m => m.Name);
+
+    /// <summary>The member of that name, else one differing only in case.</summary>
+    private static MemberInfo? FindMember(Type type, string name) =>
+        Settable(type).FirstOrDefault(m => m.Name == name) ?? Settable(type).FirstOrDefault(m => string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase));
 
     private object? Convert(JsonElement v, Type t, Dictionary<string, JsonElement> vars, string file, NodePlan node, FieldPlan field, List<PendingReference> pending)
     {
@@ -279,6 +294,7 @@ public sealed class SceneFileReader
             return Enum.TryParse(t, Text(v), true, out var e) && Enum.IsDefined(t, e) ? e : throw new FormatException($"no {t.Name} \"{Shorten(Text(v))}\"");
         if (t == typeof(ButtonBinding))
         {
+            BindingKeys.Check(v, file, $"{node.Path}: {field.Member.Name}");
             pending.Add(new PendingReference
             {
                 File = file, ObjectPath = node.Path, Field = field,

@@ -60,6 +60,7 @@ public sealed class ScriptRunner
         _script = script;
         _engine = engine;
         _context = context ?? new ScriptContext();
+        ScriptCheck.Run(script, _context);
         _program = Program().GetEnumerator();
     }
 

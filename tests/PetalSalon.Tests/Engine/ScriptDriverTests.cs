@@ -138,6 +138,7 @@ public class ScriptDriverTests
     [InlineData("""{"do": "jump"}""", "unknown command")]
     [InlineData("""{"go": "tap"}""", "needs \"do\"")]
     [InlineData("""not json""", "not a JSON object")]
+    [InlineData("""{"do": "play", "script": "x.jsonl", "seed": 1}""", "unknown key \"seed\"")]
     public void Malformed_script_line_is_refused_with_its_line_number(string line, string problem)
     {
         var e = Assert.Throws<FormatException>(() => PlayScript.Parse("{\"do\": \"wait\", \"frames\": 1}\n" + line, "s.jsonl"));
@@ -154,18 +155,28 @@ public class ScriptDriverTests
     }
 
     [Theory]
-    [InlineData("""{"do": "tap"}""")]
-    [InlineData("""{"do": "wait", "seconds": "soon"}""")]
-    [InlineData("""{"do": "move"}""")]
-    [InlineData("""{"do": "wait", "seconds": 1e9}""")]
-    [InlineData("""{"do": "wait", "seconds": -1}""")]
-    [InlineData("""{"do": "until", "scene": 3, "timeout": 1e300}""")]
-    [InlineData("""{"do": "wait", "frames": 2147483647}""")]
-    public void Command_missing_or_mistyping_its_argument_fails_with_its_line(string line)
+    [InlineData("""{"do": "tap"}""", "needs \"at\"")]
+    [InlineData("""{"do": "wait", "seconds": "soon"}""", "needs a number")]
+    [InlineData("""{"do": "move"}""", "needs \"to\"")]
+    [InlineData("""{"do": "wait", "seconds": 1e9}""", "outside 0..600 s")]
+    [InlineData("""{"do": "wait", "seconds": -1}""", "outside 0..600 s")]
+    [InlineData("""{"do": "wait"}""", "one of them")]
+    [InlineData("""{"do": "until", "scene": 3, "timeout": 1e300}""", "outside 0..600 s")]
+    [InlineData("""{"do": "wait", "frames": 2147483647}""", "outside 0..36000")]
+    [InlineData("""{"do": "tap", "att": "button"}""", "unknown key \"att\": did you mean \"at\"?")]
+    [InlineData("""{"do": "expect", "scene": 1, "actve": "x"}""", "did you mean \"active\"?")]
+    [InlineData("""{"do": "pointer", "events": [["explode", 1, 2]]}""", "unknown pointer kind \"explode\"")]
+    [InlineData("""{"do": "pointer", "events": [["down", 1]]}""", "needs [kind, x, y]")]
+    [InlineData("""{"do": "pointer", "events": [["down", 1, 1e300]]}""", "needs [kind, x, y]")]
+    [InlineData("""{"do": "expect", "near": {"x": [1]}}""", "\"x\" needs two numbers")]
+    [InlineData("""{"do": "expect", "alpha": {"x": []}}""", "\"x\" needs two numbers")]
+    [InlineData("""{"do": "expect", "count": {"x": 1.5}}""", "needs a whole number")]
+    [InlineData("{\"do\": \"wait\", \"seconds\": 600}\n{\"do\": \"wait\", \"seconds\": 600}\n{\"do\": \"wait\", \"seconds\": 600}\n{\"do\": \"wait\", \"seconds\": 600}\n{\"do\": \"wait\", \"seconds\": 600}\n{\"do\": \"wait\", \"seconds\": 600}", "waits longer than a run may take")]
+    public void Command_missing_or_mistyping_its_argument_is_refused_before_it_runs(string line, string says)
     {
-        var runner = Run("{\"do\": \"wait\", \"frames\": 1}\n" + line, 100);
-        Assert.Equal(ScriptStatus.Failed, runner.Status);
-        Assert.Contains("test.jsonl:2:", runner.Report);
-        Assert.Contains("bad arguments", runner.Report);
+        var e = Assert.Throws<FormatException>(() => Run("{\"do\": \"wait\", \"frames\": 1}\n" + line, 100));
+        Assert.Contains("test.jsonl:", e.Message);
+        Assert.Contains(says, e.Message);
+        Assert.Equal(0, _engine.Clock.Frame);
     }
 }
