@@ -18,7 +18,7 @@ public static class ScriptCheck
     private static readonly Dictionary<string, Dictionary<string, Argument>> Commands = new()
     {
         ["wait"] = new() { ["frames"] = Frames(0), ["seconds"] = Seconds },
-        ["tap"] = new() { ["at"] = Text },
+        ["tap"] = new() { ["at"] = Text, ["hold"] = Seconds },
         ["press"] = new() { ["at"] = Text },
         ["release"] = new(),
         ["move"] = new() { ["to"] = Text, ["frames"] = Frames(1), ["with"] = Text },
