@@ -25,6 +25,8 @@ public sealed class GameOptions
     public bool Deterministic { get; init; } = true;
     /// <summary>The grown-up gate in front of links and sharing.</summary>
     public bool GrownUpGate { get; init; } = Settings.GrownUpGate;
+    /// <summary>Which platform's store links to give: "linux", "windows" or "macos".</summary>
+    public string Platform { get; init; } = OutwardLinks.CurrentPlatform;
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
@@ -107,8 +109,12 @@ public static class GameBootstrap
         {
             Seed = options.Seed, Scenes = scenes, Sprites = sprites, Sounds = sounds, Services = options.Services,
         });
+        var links = OutwardLinks.Load(engine, options.ContentRoot, options.Platform);
+        foreach (var picture in links.Adverts.Pictures)
+            if (!sprites.TryGet(picture, out _)) throw new ContentException(Path.Combine(options.ContentRoot, OutwardLinks.FileName), picture, "the advert's picture is missing");
         var sdk = AdvertSdk.Of(engine);
         sdk.Deterministic = options.Deterministic;
+        GrownUpChoices.Of(engine).HouseAdverts = true;
         // Sharing goes through the game's own chooser, drawn over the adverts.
         engine.Services.Share = ShareSheet.Of(engine);
         // The gate comes last: it is drawn over the chooser and the adverts, and asked first.

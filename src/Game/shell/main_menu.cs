@@ -24,7 +24,7 @@ public class main_menu : Component, IFindsByName
 
     public void puzzle() => Engine.Scenes.Load(1);
 
-    public void privacypolicy() => GrownUpGate.Of(Engine).OpenLink(Settings.PrivacyPolicyUrl);
+    public void privacypolicy() => GrownUpGate.Of(Engine).OpenLink(OutwardLinks.Of(Engine).PrivacyPage);
 
-    public void like() => GrownUpGate.Of(Engine).OpenLink(Settings.StoreListingUrl);
+    public void like() => GrownUpGate.Of(Engine).OpenLink(OutwardLinks.Of(Engine).GamePage);
 }

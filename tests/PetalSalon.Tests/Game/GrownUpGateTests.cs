@@ -24,10 +24,10 @@ public class GrownUpGateTests
             {"do":"tap","at":"button:like"}
             {"do":"expect","gate":true,"opened":false,"scene":1}
             {"do":"tap","at":"gate:{{answer}}"}
-            {"do":"expect","gate":false,"opened":{{(opens ? "\"" + Settings.PrivacyPolicyUrl + "\"" : "false")}}}
+            {"do":"expect","gate":false,"opened":{{(opens ? "\"" + Content.PrivacyPage + "\"" : "false")}}}
             """);
         var urls = Assert.IsType<RecordingUrlOpener>(engine.Services.Urls).Opened;
-        Assert.Equal(opens ? [Settings.PrivacyPolicyUrl] : [], urls);
+        Assert.Equal(opens ? [Content.PrivacyPage] : [], urls);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class GrownUpGateTests
             {"do":"tap","at":"advert:picture"}
             {"do":"expect","gate":true,"advert":true,"opened":false}
             {"do":"tap","at":"gate:right"}
-            {"do":"expect","gate":false,"opened":"https://play.google.com/store/apps/details?id=com.petalstudio.mirrormagic"}
+            {"do":"expect","gate":false,"opened":"appstream://com.petalstudio.MirrorMagic"}
             """);
     }
 
