@@ -103,7 +103,7 @@ public static class GameBootstrap
         var sounds = new SoundLibrary(Path.Combine(options.ContentRoot, "sounds"));
         var scenes = new FileSceneSource(Path.Combine(options.ContentRoot, "scenes"), Components(), sprites, sounds);
         scenes.PrepareAll();
-        foreach (var picture in AdvertSdk.Pictures.Concat(ShareSheet.Pictures).Concat(Shell.GrownUpGate.Pictures))
+        foreach (var picture in AdvertSdk.Pictures.Concat(ShareSheet.Pictures).Concat(GrownUpsCorner.Pictures).Concat(Shell.GrownUpGate.Pictures))
             if (!sprites.TryGet(picture, out _)) throw new ContentException(sprites.PathOf(picture), "", "a picture drawn over the game is missing");
         var engine = new Engine(new EngineSetup
         {
@@ -117,6 +117,7 @@ public static class GameBootstrap
         GrownUpChoices.Of(engine).HouseAdverts = true;
         // Sharing goes through the game's own chooser, drawn over the adverts.
         engine.Services.Share = ShareSheet.Of(engine);
+        GrownUpsCorner.Of(engine);
         // The gate comes last: it is drawn over the chooser and the adverts, and asked first.
         var gate = Shell.GrownUpGate.Of(engine);
         gate.On = options.GrownUpGate;
@@ -157,6 +158,9 @@ public static class GameBootstrap
                 : handed.Count > 0 == (expected.ValueKind == JsonValueKind.True);
             return holds ? null : handed.Count == 0 ? "no link handed over" : $"links handed over: {string.Join(", ", handed)}";
         };
+        var corner = GrownUpsCorner.Of(engine);
+        context.Targets["corner"] = corner.Point;
+        context.Checks["corner"] = expected => Showing("grown-ups' corner", corner.IsOpen, expected);
         var share = ShareSheet.Of(engine);
         context.Targets["share"] = part => Enum.TryParse<ShareChoice>(part, ignoreCase: true, out var choice) ? share.ButtonOf(choice) : null;
         context.Checks["share"] = expected => Showing("share chooser", share.IsOpen, expected);

@@ -118,6 +118,7 @@ public static class Program
         }
         else
         {
+            DesktopIdentity.BeforeWindow();
             var cache = new RasterCache(folders.Rasters);
             var density = Letterbox.Fit(options.Width, options.Height).PixelsPerUnit;
             // The engine and the first scene are built, their pictures and the font read, while the window opens.
@@ -125,7 +126,6 @@ public static class Program
             PetalGame? game = null;
             try
             {
-                DesktopIdentity.BeforeWindow();
                 game = new PetalGame(starting, options, recordOnly ? null : clipboard);
                 game.Run();
             }

@@ -43,10 +43,15 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
             return cached;
         }
         var raster = CroppedRaster.Of(draw(svgPath, width, height));
-        if (TryWrite(file, raster)) Added(file);
+        if (TryWrite(file, raster))
+        {
+            MarkUsed(file);
+            Added(file);
+        }
         return raster;
     }
 
+    // Both a read and a write stamp the file from the same clock, so their order is the order of use.
     private static void MarkUsed(string file)
     {
         try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }

@@ -12,13 +12,14 @@ public static class DesktopIdentity
 
     /// <summary>
     /// The window class (X11) and app id (Wayland) the desktop entry names. SDL reads them when its
-    /// video starts, so this comes before the window is made.
+    /// video starts, so this comes before the window is made, and before other threads start
+    /// (the C library's environment is not safe to change while another thread reads it).
     /// </summary>
     public static void BeforeWindow()
     {
-        SdlNative.SetHint("SDL_VIDEO_X11_WMCLASS", AppIdentity.Id);
-        SdlNative.SetHint("SDL_VIDEO_WAYLAND_WMCLASS", AppIdentity.Id);
-        SdlNative.SetHint("SDL_APP_ID", AppIdentity.Id);
+        if (OperatingSystem.IsWindows()) return;
+        SdlNative.SetProcessEnvironment("SDL_VIDEO_X11_WMCLASS", AppIdentity.Id, 1);
+        SdlNative.SetProcessEnvironment("SDL_VIDEO_WAYLAND_WMCLASS", AppIdentity.Id, 1);
     }
 
     /// <summary>Gives the window the icon of the desktop entry, drawn from the same picture. A missing picture leaves the desktop's own.</summary>
@@ -34,7 +35,11 @@ public static class DesktopIdentity
         fixed (byte* p = pixels)
         {
             var surface = SdlNative.CreateSurfaceFrom(p, IconPixels, IconPixels, 32, IconPixels * 4, SdlNative.PixelFormatRgba32);
-            if (surface == IntPtr.Zero) return;
+            if (surface == IntPtr.Zero)
+            {
+                log($"window icon not set: {SdlNative.Error()}");
+                return;
+            }
             SdlNative.SetWindowIcon(window, surface);
             SdlNative.FreeSurface(surface);
         }

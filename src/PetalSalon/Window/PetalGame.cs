@@ -118,8 +118,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             return;
         }
         (_session, _rasters, _text) = _starting.Result;
-        DesktopIdentity.WearIcon(Window.Handle, _session.Engine.Sprites.ArtFolder is { } art ? Path.GetDirectoryName(art)! : "", _session.Engine.Log.Write);
         base.Initialize();
+        DesktopIdentity.WearIcon(Window.Handle, _session.Engine.Sprites.ArtFolder is { } art ? Path.GetDirectoryName(art)! : "", _session.Engine.Log.Write);
         if (_startFullScreen) SetFullScreen(true);
         _input = new SdlInputWatch();
         if (_clipboard is not null) _clipboard.Ready = true;
