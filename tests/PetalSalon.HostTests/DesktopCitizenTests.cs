@@ -91,7 +91,7 @@ public sealed class DesktopCitizenTests : IDisposable
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(false, true, false)]
-    [InlineData(true, false, false)]
+    [InlineData(true, false, true)]
     public void The_sound_choice_is_remembered_but_a_mute_for_one_run_is_not(bool muteThisRun, bool childPressesMute, bool soundNextTime)
     {
         var file = new SettingsFile(_scratch.File("settings.json"));
@@ -119,27 +119,23 @@ public sealed class DesktopCitizenTests : IDisposable
         Assert.Equal(new FamilySettings { Music = false, HouseAdverts = false }, file.Load(_ => { }));
     }
 
-    /// <summary>Events of the window, each followed by this many seconds of real time, and the game time that passes.</summary>
+    /// <summary>Seconds of real time and the window's events between them, and the game time that passes.</summary>
     [Theory]
-    [InlineData("", 2.0, 2.0)]
-    [InlineData("lost", 2.0, 2.0)]
-    [InlineData("gained lost", 2.0, 1.0)]
-    [InlineData("gained lost gained", 3.0, 2.0)]
-    public void Game_time_stops_while_a_window_that_had_focus_is_in_the_background(string events, double seconds, double gameSeconds)
+    [InlineData("2", 2.0)]
+    [InlineData("1 lost 1", 2.0)]
+    [InlineData("1 gained 1 lost 1", 2.0)]
+    [InlineData("1 gained 1 lost 3 gained 1", 3.0)]
+    public void Game_time_stops_while_a_window_that_had_focus_is_in_the_background(string timeline, double gameSeconds)
     {
         var engine = new Engine();
         var focus = new FocusPause(new FixedStepper());
-        var steps = (int)Math.Round(seconds / FixedStepper.StepSeconds);
-        var names = events.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        // The first second runs before any event; each event then shares the rest.
-        var phases = new List<(string? Event, int Frames)> { (null, names.Length == 0 ? steps : 60) };
-        foreach (var name in names) phases.Add((name, (steps - 60) / names.Length));
-        foreach (var (name, frames) in phases)
+        foreach (var part in timeline.Split(' '))
         {
-            if (name == "gained") focus.Gained();
-            if (name == "lost") focus.Lost();
-            for (var i = 0; i < frames; i++)
-                for (var s = focus.Advance(FixedStepper.StepSeconds); s > 0; s--) engine.Step();
+            if (part == "gained") focus.Gained();
+            else if (part == "lost") focus.Lost();
+            else
+                for (var frame = 0; frame < int.Parse(part) * 60; frame++)
+                    for (var s = focus.Advance(FixedStepper.StepSeconds); s > 0; s--) engine.Step();
         }
         Assert.Equal(gameSeconds, engine.Clock.Now, 3);
     }

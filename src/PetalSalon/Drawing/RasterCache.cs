@@ -81,8 +81,9 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
             if (entry.FullName == Path.GetFullPath(keep)) continue;
             try
             {
+                var length = entry.Length;
                 entry.Delete();
-                total -= entry.Length;
+                total -= length;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

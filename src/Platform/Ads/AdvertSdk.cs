@@ -122,7 +122,8 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 
     internal void Show(InterstitialAd ad)
     {
-        if (!ad.IsLoaded() || _covering is not null) return;
+        // An advert loaded before the game took its adverts away is not shown.
+        if (!ad.IsLoaded() || _covering is not null || !Adverts.Interstitials.Contains(ad.Advert!)) return;
         ad.Used = true;
         _covering = ad;
         _coveredAt = _engine.Clock.Now;
