@@ -10,7 +10,7 @@ using PetalSalon.Platform.Services;
 namespace PetalSalon.Game.Shell;
 
 /// <summary>
-/// The grown-ups' corner, reached past the gate from the menu's padlock button: sound, music and
+/// The grown-ups' corner, reached past the gate from the menu's gear button: sound, music and
 /// house adverts on or off, and the folder of the family's photos. Each switch flips on the press
 /// that touches it; the choices are the game's own (the host keeps them between runs). While the
 /// corner is open every press is its own.
@@ -18,10 +18,10 @@ namespace PetalSalon.Game.Shell;
 public sealed class GrownUpsCorner : IPointerOverlay
 {
     public const int Layer = ShareSheet.Layer + 100;
-    private const float ChoiceSize = 1.9f;
+    private const float ChoiceSize = 1.8f;
     private const float CloseSize = 1.2f;
     private const float SwitchHeight = 0.6f;
-    private static readonly Vector2 CloseAt = new(4.1f, 2.25f);
+    private static readonly Vector2 CloseAt = new(4.1f, 2.4f);
     private static readonly Colour Plum = new(0.294f, 0.18f, 0.31f, 1f);
     private static readonly ConditionalWeakTable<Engine, GrownUpsCorner> PerEngine = new();
 
@@ -31,15 +31,15 @@ public sealed class GrownUpsCorner : IPointerOverlay
 
     private static readonly Spot[] Spots =
     [
-        new(Choice.Sound, "Sound", "ui/sound_on", "ui/sound_off", -3.3f),
-        new(Choice.Music, "Music", "ui/music_on", "ui/music_off", -1.1f),
-        new(Choice.Adverts, "Adverts", "ui/adverts_on", "ui/adverts_off", 1.1f),
-        new(Choice.Photos, "Photos", "ui/share_photo", "ui/share_photo", 3.3f),
+        new(Choice.Sound, "Sound", "ui/sound_on", "ui/sound_off", -3.15f),
+        new(Choice.Music, "Music", "ui/music_on", "ui/music_off", -1.05f),
+        new(Choice.Adverts, "Adverts", "ui/adverts_on", "ui/adverts_off", 1.05f),
+        new(Choice.Photos, "Photos", "ui/share_photo", "ui/share_photo", 3.15f),
     ];
 
     /// <summary>Every picture the corner draws; the content check reads them at start, though no scene names them.</summary>
     public static IEnumerable<string> Pictures =>
-        ["ui/flash", "ui/share_panel", "ui/switch_on", "ui/switch_off", "ads/btn_close", .. Spots.SelectMany(s => new[] { s.On, s.Off }).Distinct()];
+        ["ui/flash", "ui/gate_card", "ui/switch_on", "ui/switch_off", "ads/btn_close", .. Spots.SelectMany(s => new[] { s.On, s.Off }).Distinct()];
 
     private readonly Engine _engine;
 
@@ -90,7 +90,7 @@ public sealed class GrownUpsCorner : IPointerOverlay
         }
     }
 
-    private static Vector2 At(Spot spot) => new(spot.X, -0.2f);
+    private static Vector2 At(Spot spot) => new(spot.X, 0.2f);
 
     bool IPointerOverlay.Take(PointerEvent e, Vector2 world)
     {
@@ -114,8 +114,9 @@ public sealed class GrownUpsCorner : IPointerOverlay
         if (sprites.TryGet("ui/flash", out var dim))
             OverlayItems.Sprite(list, dim, Vector2.Zero, 2 * Camera.HalfHeight + 2, Layer, new Colour(0.29f, 0.18f, 0.31f, 0.55f),
                 new Vector2((2 * Camera.HalfWidth + 2) / (2 * Camera.HalfHeight + 2) * dim.Height / dim.Width, 1));
-        if (sprites.TryGet("ui/share_panel", out var panel)) OverlayItems.Sprite(list, panel, Vector2.Zero, 9.6f * panel.Height / panel.Width, Layer);
-        OverlayItems.Text(list, "For grown-ups", new Vector2(0, 1.55f), 0.7f, Layer, Plum);
+        // The same card as the gate's question, so the corner reads as its next page.
+        if (sprites.TryGet("ui/gate_card", out var card)) OverlayItems.Sprite(list, card, new Vector2(0, 0.2f), 6f, Layer);
+        OverlayItems.Text(list, "For grown-ups", new Vector2(0, 2.55f), 0.55f, Layer);
         foreach (var spot in Spots)
         {
             var on = IsOn(spot.Choice);

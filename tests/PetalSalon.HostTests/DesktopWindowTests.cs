@@ -1,0 +1,28 @@
+namespace PetalSalon.HostTests;
+
+/// <summary>How the desktop sees the game's window: the app id as its class, and the game's icon.</summary>
+public sealed class DesktopWindowTests : IDisposable
+{
+    private readonly ScratchFolder _scratch = new();
+
+    public void Dispose() => _scratch.Dispose();
+
+    [WindowedFact("xdotool", "xprop")]
+    public void The_window_carries_the_app_id_and_the_game_s_icon()
+    {
+        var driver = _scratch.File("look.sh");
+        File.WriteAllText(driver, $"""
+            set -e
+            dotnet "{HostProcess.Dll}" --demo --frames 600 --data-dir "{_scratch.Path}" >/dev/null &
+            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            sleep 0.5
+            xprop -id "$window" WM_CLASS
+            xprop -id "$window" _NET_WM_ICON | head -2
+            wait
+            """);
+        var run = HostProcess.RunTool(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", driver], new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Contains($"\"{Host.Hosting.AppIdentity.Id}\"", run.Output.Split('\n').Single(l => l.StartsWith("WM_CLASS")));
+        Assert.Contains("Icon (128 x 128)", run.Output);
+    }
+}
