@@ -122,7 +122,8 @@ public static class Program
             var cache = new RasterCache(folders.Rasters);
             var density = Letterbox.Fit(options.Width, options.Height).PixelsPerUnit;
             // The engine and the first scene are built, their pictures and the font read, while the window opens.
-            var starting = Task.Run(() => StartedGame.With(Start, cache, density, Path.Combine(content, TextDrawer.FontFile)));
+            var starting = Task.Run(() => StartedGame.With(Start, cache, density, Path.Combine(content, TextDrawer.FontFile),
+                                                             Path.Combine(content, DesktopIdentity.IconFile)));
             PetalGame? game = null;
             try
             {

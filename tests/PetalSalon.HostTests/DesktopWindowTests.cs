@@ -15,8 +15,9 @@ public sealed class DesktopWindowTests : IDisposable
             set -e
             dotnet "{HostProcess.Dll}" --demo --frames 600 --data-dir "{_scratch.Path}" >/dev/null &
             window=$(xdotool search --sync --name "Petal Salon" | head -1)
-            sleep 0.5
             xprop -id "$window" WM_CLASS
+            # The icon is put on as the game starts, a little after the window is made.
+            for i in $(seq 120); do xprop -id "$window" _NET_WM_ICON | grep -q "Icon (" && break; sleep 0.25; done
             xprop -id "$window" _NET_WM_ICON | head -2
             wait
             """);

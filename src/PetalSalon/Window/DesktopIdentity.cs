@@ -23,9 +23,8 @@ public static class DesktopIdentity
     }
 
     /// <summary>Gives the window the icon of the desktop entry, drawn from the same picture. A missing picture leaves the desktop's own.</summary>
-    public static unsafe void WearIcon(IntPtr window, string contentRoot, Action<string> log)
+    public static unsafe void WearIcon(IntPtr window, string path, Action<string> log)
     {
-        var path = Path.Combine(contentRoot, IconFile);
         if (window == IntPtr.Zero || !File.Exists(path))
         {
             log($"window icon not set: no {path}");

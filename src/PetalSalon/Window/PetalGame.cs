@@ -119,7 +119,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
         (_session, _rasters, _text) = _starting.Result;
         base.Initialize();
-        DesktopIdentity.WearIcon(Window.Handle, _session.Engine.Sprites.ArtFolder is { } art ? Path.GetDirectoryName(art)! : "", _session.Engine.Log.Write);
+        if (_starting.Result.IconPath is { } icon) DesktopIdentity.WearIcon(Window.Handle, icon, _session.Engine.Log.Write);
         if (_startFullScreen) SetFullScreen(true);
         _input = new SdlInputWatch();
         if (_clipboard is not null) _clipboard.Ready = true;
