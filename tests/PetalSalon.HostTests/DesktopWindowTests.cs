@@ -26,4 +26,39 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Contains($"\"{Host.Hosting.AppIdentity.Id}\"", run.Output.Split('\n').Single(l => l.StartsWith("WM_CLASS")));
         Assert.Contains("Icon (128 x 128)", run.Output);
     }
+
+    [WindowedFact("xdotool", "openbox", "xlogo")]
+    public void Game_time_stands_still_while_another_window_has_focus()
+    {
+        var driver = _scratch.File("focus.sh");
+        var log = _scratch.File("game.log");
+        File.WriteAllText(driver, $"""
+            set -e
+            openbox >/dev/null 2>&1 &
+            wm=$!
+            sleep 0.5
+            dotnet "{HostProcess.Dll}" --scene 4 --frames 100000 --data-dir "{_scratch.Path}" >"{log}" &
+            game=$!
+            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            xdotool windowactivate --sync $window
+            sleep 1
+            xlogo &
+            other=$!
+            xdotool windowactivate --sync $(xdotool search --sync --class xlogo | head -1)
+            for i in $(seq 120); do grep -q "game time stops" "{log}" && break; sleep 0.25; done
+            sleep 1
+            xdotool windowactivate --sync $window
+            for i in $(seq 120); do grep -q "game time goes on" "{log}" && break; sleep 0.25; done
+            kill $game $other $wm || true
+            """);
+        var run = HostProcess.RunTool(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", driver], new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "null" });
+        var said = File.ReadAllText(log);
+        Assert.True(run.ExitCode == 0, said + run.Output + run.Errors);
+        long FrameSaid(string words) =>
+            long.Parse(said.Split('\n').Single(l => l.StartsWith(words, StringComparison.Ordinal))[words.Length..]);
+        // The frame the clock stopped at is the frame it goes on from: not one step in between.
+        var stopped = FrameSaid("window in the background: game time stops at frame ");
+        Assert.True(stopped > 0);
+        Assert.Equal(stopped, FrameSaid("window in front: game time goes on from frame "));
+    }
 }

@@ -85,6 +85,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Activated += (_, _) =>
         {
+            if (_inBackground) _session?.Engine.Log.Write($"window in front: game time goes on from frame {_session.Engine.Clock.Frame}");
             _focus.Gained();
             _inBackground = false;
             _sound?.Continue();
@@ -93,7 +94,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         {
             _focus.Lost();
             _inBackground = _focus.Paused;
-            if (_inBackground) _sound?.Suspend();
+            if (!_inBackground) return;
+            _sound?.Suspend();
+            _session?.Engine.Log.Write($"window in the background: game time stops at frame {_session.Engine.Clock.Frame}");
         };
         _audioDevice = Task.Run(MonoGameVoices.OpenDevice);
     }
