@@ -61,4 +61,20 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(stopped > 0);
         Assert.Equal(stopped, FrameSaid("window in front: game time goes on from frame "));
     }
+
+    [WindowedFact]
+    public void A_run_keeps_its_rasters_in_the_cache_folder_and_its_log_in_the_state_folder()
+    {
+        string Xdg(string kind) => _scratch.File(kind);
+        var run = HostProcess.Run(["--frames", "30"], new Dictionary<string, string?>
+        {
+            ["ALSOFT_DRIVERS"] = "null", ["HOME"] = _scratch.Path,
+            ["XDG_DATA_HOME"] = Xdg("data"), ["XDG_CACHE_HOME"] = Xdg("cache"), ["XDG_STATE_HOME"] = Xdg("state"), ["XDG_CONFIG_HOME"] = Xdg("config"),
+        }, ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"]);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var id = Host.Hosting.AppIdentity.Id;
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(Xdg("cache"), id, "rasters")));
+        Assert.False(Directory.Exists(Path.Combine(Xdg("data"), id, "cache")));
+        Assert.Contains("frames shown", File.ReadAllText(Directory.GetFiles(Path.Combine(Xdg("state"), id, "runs")).Single()));
+    }
 }
