@@ -27,6 +27,8 @@ public sealed class GameOptions
     public bool GrownUpGate { get; init; } = Settings.GrownUpGate;
     /// <summary>Which platform's store links to give: "linux", "windows" or "macos".</summary>
     public string Platform { get; init; } = OutwardLinks.CurrentPlatform;
+    /// <summary>Seed of the gate's sums; null seeds them from the clock, so no two launches ask alike.</summary>
+    public int? GateSeed { get; init; }
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
@@ -88,6 +90,7 @@ public static class GameBootstrap
         registry.Register<DropIn>();
         registry.Register<Bounce>();
         registry.Register<BesideHeld>();
+        registry.Register<HoldToLeave>();
         return registry;
     }
 
@@ -121,7 +124,9 @@ public static class GameBootstrap
         // The gate comes last: it is drawn over the chooser and the adverts, and asked first.
         var gate = Shell.GrownUpGate.Of(engine);
         gate.On = options.GrownUpGate;
-        sdk.LinkTapped = gate.OpenLink;
+        if (options.GateSeed is { } gateSeed) gate.Seed(gateSeed);
+        // Adverts outlive scenes: their card stays while the advert that asked does.
+        sdk.LinkTapped = url => gate.OpenLink(url, () => sdk.IsCovering || sdk.IsBannerShown);
         SoundSign.Of(engine);
         engine.Scenes.LoadNow(options.StartScene);
         return engine;
@@ -143,7 +148,9 @@ public static class GameBootstrap
             "banner" => sdk.BannerBox?.Center,
             _ => null,
         };
+        context.Taps["advert"] = part => part == "picture" && sdk.IsCovering ? (sdk.PictureWait + 2 / 60.0, 3 / 60.0) : null;
         context.Targets["gate"] = gate.Point;
+        context.Taps["gate"] = gate.TapTiming;
         context.Checks["advert"] = expected => Showing("advert", sdk.IsCovering, expected);
         context.Checks["banner"] = expected => Showing("banner", sdk.IsBannerShown, expected);
         context.Checks["banners"] = expected =>

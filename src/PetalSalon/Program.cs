@@ -167,6 +167,7 @@ public static class Program
             StartScene = options.Scene,
             // A recording must replay the same, so its adverts keep game time too.
             Deterministic = options.Headless || options.Script is not null || options.Record is not null,
+            GateSeed = options.SeedGiven || options.Script is not null || options.Record is not null ? options.Seed : null,
         });
 
     private static Engine DemoEngine(string content, int seed, EngineServices services)

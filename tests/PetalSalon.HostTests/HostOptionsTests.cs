@@ -27,7 +27,7 @@ public class HostOptionsTests
         var script = Path.GetTempFileName();
         var o = HostOptions.Parse(["--headless", "--script", script, "--scene", "4", "--seed", "-7", "--mute", "--fullscreen",
             "--window", "1920x1080", "--data-dir", "/tmp/d", "--frames", "90", "--stats", "--capture-at", "10:a.png", "--capture-at", "0:/tmp/b.png"]);
-        Assert.True(o.Headless && o.Mute && o.Fullscreen && o.Stats);
+        Assert.True(o.Headless && o.Mute && o.Fullscreen && o.Stats && o.SeedGiven);
         Assert.Equal((script, 4, -7, 1920, 1080, "/tmp/d", 90L), (o.Script, o.Scene, o.Seed, o.Width, o.Height, o.DataDir, o.Frames));
         Assert.Equal([new TimedCapture(10, "a.png"), new TimedCapture(0, "/tmp/b.png")], o.Captures);
     }
@@ -36,6 +36,6 @@ public class HostOptionsTests
     public void Defaults_to_a_1280x720_window_that_runs_until_closed()
     {
         var o = HostOptions.Parse([]);
-        Assert.Equal((false, 1280, 720, (long?)null), (o.Headless, o.Width, o.Height, o.Frames));
+        Assert.Equal((false, 1280, 720, (long?)null, false), (o.Headless, o.Width, o.Height, o.Frames, o.SeedGiven));
     }
 }

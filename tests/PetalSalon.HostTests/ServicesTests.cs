@@ -117,4 +117,62 @@ public class ServicesTests
         }
         finally { Directory.Delete(root, recursive: true); }
     }
+
+    /// <summary>Where a photo's two writes can fail: the photo itself, or only its copy for the pictures folder.</summary>
+    public static TheoryData<string, bool, string> PhotoWriteFaults => new()
+    {
+        { "the photo", false, "photo not written to" },
+        { "the pictures folder", true, "its copy for the pictures folder was not written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PhotoWriteFaults))]
+    public void A_failed_write_is_reported_for_what_it_was_and_leaves_nothing_behind(string failing, bool saved, string logged)
+    {
+        var root = Directory.CreateTempSubdirectory("petal-kept-").FullName;
+        try
+        {
+            var kept = Path.Combine(root, "Pictures", "Petal Salon");
+            if (failing == "the pictures folder")
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+                File.WriteAllText(kept, "a file where the folder should be");
+            }
+            var capture = new DesktopScreenCapture(root, () => kept);
+            capture.Capture("screenshot.png");
+            var log = new List<string>();
+            var shown = new List<string>();
+            capture.Save(capture.TakePending()[0],
+                path => { if (failing == "the photo") throw new IOException("No space left on device"); File.WriteAllText(path, "photo"); },
+                shown.Add, log.Add, new DateTime(2026, 12, 23, 10, 30, 5));
+            Assert.Equal(saved, capture.LastSaved);
+            Assert.Contains(log, l => l.Contains(logged));
+            Assert.Equal(saved ? [Path.Combine(root, "screenshot.png")] : [], shown); // the game's buttons come back with the photo
+            Assert.False(Directory.Exists(kept) && Directory.GetFiles(kept).Length > 0);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void A_copy_that_fails_on_a_full_disk_is_tried_once_and_leaves_no_truncated_file()
+    {
+        var root = Directory.CreateTempSubdirectory("petal-kept-").FullName;
+        try
+        {
+            var kept = Path.Combine(root, "Pictures", "Petal Salon");
+            var capture = new DesktopScreenCapture(root, () => kept);
+            var photo = Path.Combine(root, "screenshot.png");
+            File.WriteAllText(photo, "photo");
+            var tries = 0;
+            Assert.Throws<IOException>(() => capture.KeepCopy(photo, new DateTime(2026, 12, 23, 10, 30, 5), (_, to) =>
+            {
+                tries++;
+                File.WriteAllText(to, "half a pho"); // the disk fills up part way
+                throw new IOException("No space left on device");
+            }));
+            Assert.Equal(1, tries);
+            Assert.Empty(Directory.GetFiles(kept));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }

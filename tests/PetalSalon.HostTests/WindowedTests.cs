@@ -109,7 +109,7 @@ public partial class WindowedTests : IDisposable
             {"do":"tap","at":"button:dining"}
             {"do":"until","scene":4,"timeout":2}
             {"do":"wait","seconds":1}
-            {"do":"tap","at":"button:back"}
+            {"do":"tap","at":"button:back","hold":1.1}
             {"do":"until","scene":0,"timeout":1}
             """;
         var script = _scratch.File("rounds.jsonl");

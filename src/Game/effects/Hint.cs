@@ -18,6 +18,11 @@ public class Hint : Component
 
     public bool IsTool => Object.Get<Drag>() is { IsDestroyed: false, Enabled: true };
 
+    /// <summary>A button the child has pressed already: the hand shows the ones still waiting first.</summary>
+    public bool WasPressed { get; private set; }
+
+    protected override void OnPress() => WasPressed = true;
+
     public bool IsOpen =>
         IsActiveAndEnabled && InView(Centre(Object))
         && (IsTool || Object.Get<ToolkitButton>() is { IsDestroyed: false, Enabled: true } && !IsFlat(Object));

@@ -110,11 +110,17 @@ public class BlinkEffect : Component
     }
 }
 
-/// <summary>One turn about one axis, after half a second; it says when it is done and then removes itself.</summary>
+/// <summary>
+/// One turn about one axis, after half a second; it says when it is done and then removes itself.
+/// Given both a time and a speed, the speed sets how long the turn takes (as for every tween), so
+/// the effect waits for its own turn to finish rather than for the time.
+/// </summary>
 public class SlideEffect : Component
 {
     /// <summary>False while any turn runs; true again when a turn completes.</summary>
     public static bool isSlideEffectDone = true;
+
+    private bool _turned;
 
     public IEnumerator<Wait> slideEffect(float angle, float time, float speed, string axis)
     {
@@ -125,9 +131,14 @@ public class SlideEffect : Component
             Kind = TweenKind.RotateTo, X = axis == "x" ? angle : null, Y = axis == "y" ? angle : null, Z = axis == "z" ? angle : null,
             Time = time, Speed = speed, OnComplete = nameof(rotateDone),
         });
-        yield return Wait.Seconds(time);
-        Destroy(Object.Require<SlideEffect>());
+        // until the turn is done, or stopped along with the object's other tweens
+        while (!_turned && Engine.Tweens.CountOn(Object) > 0) yield return Wait.NextFrame;
+        Destroy(this);
     }
 
-    public void rotateDone() => isSlideEffectDone = true;
+    public void rotateDone()
+    {
+        _turned = true;
+        isSlideEffectDone = true;
+    }
 }

@@ -6,9 +6,10 @@ using PetalSalon.Platform.Time;
 namespace PetalSalon.Game.Shell;
 
 /// <summary>
-/// Keeps its object across scene loads and twinkles "blink1" and "blink2" in turn. Each reload of
-/// its scene brings a new copy; the newest takes over from the one before, so a single twinkle
-/// runs, in step, and copies never pile up.
+/// Keeps its object across scene loads and twinkles "blink1" and "blink2" in turn. The stars are
+/// its object's children, so they are kept with it and it goes on twinkling in every scene. Each
+/// reload of its scene brings a new copy; the newest takes over from the one before (its stars go
+/// with it), so a single twinkle runs, in step, and copies never pile up.
 /// </summary>
 public class Dont_Destroy : Component
 {
@@ -22,8 +23,7 @@ public class Dont_Destroy : Component
         StartRoutine(nameof(blinks));
     }
 
-    // The stars belong to their scene, the twinkle outlives it: once they are gone the twinkle
-    // simply ends, as it always did, but that is the expected end, not a failed step to report.
+    // Stars that are gone end the twinkle quietly.
     public IEnumerator<Wait> blinks()
     {
         yield return Wait.Seconds(0.3f);
@@ -35,7 +35,9 @@ public class Dont_Destroy : Component
 
     private bool Tint(string name, float alpha)
     {
-        if (Engine.Objects.Find(name)?.Get<ToolkitSprite>() is not { } sprite) return false;
+        // its own star first: a copy on its way out must not be the one tinted
+        var star = Object.Children.FirstOrDefault(c => c.Name == name) ?? Engine.Objects.Find(name);
+        if (star?.Get<ToolkitSprite>() is not { } sprite) return false;
         sprite.Colour = Colour.White.WithAlpha(alpha);
         return true;
     }

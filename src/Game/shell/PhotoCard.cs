@@ -12,8 +12,10 @@ namespace PetalSalon.Game.Shell;
 
 /// <summary>
 /// Answers a photo of the look: a flash and a shutter, then the photo flies into a corner and turns
-/// once. Tapping it brings the stage's buttons back, and it goes. A photo that could not be saved
-/// brings the buttons straight back and gives the camera a little shake instead.
+/// once, and the hand shows it. Tapping it brings the stage's buttons back, and it goes; untouched,
+/// the buttons come back by themselves a few seconds after it has landed, so no child is left
+/// without a way on. A photo that could not be saved brings the buttons straight back and gives
+/// the camera a little shake instead.
 /// </summary>
 public class PhotoCard : Component, IFindsByName
 {
@@ -21,6 +23,8 @@ public class PhotoCard : Component, IFindsByName
         [new("capture", typeof(CaptureScrn)), new("shutter_s", typeof(SoundSource)), new Lookup(nameof(flash), typeof(SpriteRenderer)) { ByField = true }];
 
     private const float FlashSeconds = 0.45f;
+    private const float LandSeconds = 0.85f;
+    public const float ButtonsBackSeconds = 4f;
 
     public SceneObject photo = null!;
     public SceneObject flash = null!;
@@ -63,6 +67,11 @@ public class PhotoCard : Component, IFindsByName
             yield return Wait.NextFrame;
         }
         flash.SetActive(false);
+        yield return Wait.Seconds(LandSeconds - FlashSeconds);
+        HintHand.In(Engine)?.Show(photo);
+        yield return Wait.Seconds(ButtonsBackSeconds);
+        var capture = Find("capture").Require<CaptureScrn>();
+        if (capture.BtnHome is { ActiveSelf: false }) capture.enableButtons();
     }
 
     // The host has said why in its own log line; the child sees the buttons come back and the camera shake.

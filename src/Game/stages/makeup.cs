@@ -2,6 +2,7 @@ using System.Numerics;
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
 using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Time;
 using PetalSalon.Platform.Toolkit;
@@ -12,7 +13,8 @@ namespace PetalSalon.Game.Stages;
 
 /// <summary>
 /// The makeup stage: eye shadow with the eye brush, blush with the blush brush, then one of five
-/// lipsticks, which the later stages show again.
+/// lipsticks, which the later stages show again. A pair the run-long flags end early (a second
+/// visit) has its other side swept in too, so the face shows what dress-up will.
 /// </summary>
 public class makeup : Component, IFindsByName
 {
@@ -26,6 +28,7 @@ public class makeup : Component, IFindsByName
     public SceneObject lip1 = null!, lip2 = null!, lip3 = null!, lip4 = null!, lip5 = null!;
     public SceneObject leftcheek = null!, rightcheek = null!;
     public int counter;
+    private const float SweepSeconds = 0.35f;
     public AdManager veltoads;
 
     public makeup() => veltoads = new AdManager(this);
@@ -39,6 +42,7 @@ public class makeup : Component, IFindsByName
 
     public IEnumerator<Wait> eye_brush()
     {
+        StartRoutine(RevealPair("left_eye", "right_eye", Tools.collision.ClipEdge.Right), nameof(RevealPair));
         yield return Wait.Seconds(0.1f);
         MoveLocalX(tool2, -9.0f, EaseKind.EaseInBack);
         yield return Wait.Seconds(0.1f);
@@ -51,6 +55,7 @@ public class makeup : Component, IFindsByName
 
     public IEnumerator<Wait> brush()
     {
+        StartRoutine(RevealPair("left_cheek", "right_cheek", Tools.collision.ClipEdge.Top), nameof(RevealPair));
         yield return Wait.Seconds(0.1f);
         MoveLocalX(tool1, -9.0f, EaseKind.EaseInBack);
         yield return Wait.Seconds(0.1f);
@@ -58,6 +63,28 @@ public class makeup : Component, IFindsByName
         tool3.Require<ToolkitButton>().Enabled = true;
         tool3.Add<ButtonEffect>();
         PetalBurst(Engine.Objects);
+    }
+
+    // Whatever is still hidden of either side is swept in quickly from where it stopped.
+    private IEnumerator<Wait> RevealPair(string first, string second, Tools.collision.ClipEdge edge)
+    {
+        ClipEffect[] clips = [Find(first).Require<ClipEffect>(), Find(second).Require<ClipEffect>()];
+        var start = clips.Select(c => Math.Max(0, Amount(c, edge))).ToArray();
+        for (var t = 0f; t < SweepSeconds; t += Engine.Clock.Delta)
+        {
+            for (var i = 0; i < clips.Length; i++)
+                if (start[i] > 0) SetAmount(clips[i], edge, start[i] * (1 - Ease.Evaluate(EaseKind.EaseOutQuad, t / SweepSeconds)));
+            yield return Wait.NextFrame;
+        }
+        foreach (var clip in clips) SetAmount(clip, edge, Math.Min(0, Amount(clip, edge)));
+    }
+
+    private static float Amount(ClipEffect clip, Tools.collision.ClipEdge edge) => edge == Tools.collision.ClipEdge.Right ? clip.ClipRight : clip.ClipTop;
+
+    private static void SetAmount(ClipEffect clip, Tools.collision.ClipEdge edge, float amount)
+    {
+        if (edge == Tools.collision.ClipEdge.Right) clip.ClipRight = amount;
+        else clip.ClipTop = amount;
     }
 
     public void lipstick() => upper_bar.SetActive(true);

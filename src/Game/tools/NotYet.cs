@@ -25,6 +25,12 @@ public class NotYet : Component
     {
         if (Object.Get<Drag>() is { IsDestroyed: false, Enabled: true }) return; // open: the drag has it
         if (Object.Get<ToolkitButton>() is { IsDestroyed: false } button && (button.Enabled || button.AcceptedPress == Engine.Pointer.Presses)) return; // it answered this press itself
+        Wiggle();
+    }
+
+    /// <summary>Shakes the object with the soft sound: it heard the press, but its time has not come.</summary>
+    public void Wiggle()
+    {
         if (!IsWiggling) _restZ = Transform.LocalEulerAngles.Z;
         _age = 0;
         Find(sound).Require<SoundSource>().Play();

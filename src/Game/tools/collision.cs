@@ -48,7 +48,7 @@ public class collision : Component, IFindsByName
     public SceneObject? leftcheeks;
     public SceneObject? rightcheeks;
 
-    private enum ClipEdge : byte { Right, Top }
+    public enum ClipEdge : byte { Right, Top }
 
     private enum ZoneFlag : byte { LeftEye, RightEye, LeftCheek, RightCheek }
 

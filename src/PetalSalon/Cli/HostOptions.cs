@@ -18,6 +18,7 @@ public sealed class HostOptions
     public string? Script { get; private set; }
     public int Scene { get; private set; }
     public int Seed { get; private set; } = 1;
+    public bool SeedGiven { get; private set; }
     public bool Mute { get; private set; }
     public bool Fullscreen { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
@@ -83,7 +84,7 @@ public sealed class HostOptions
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--content": o.ContentDir = Value(); break;
                 case "--scene": o.Scene = Number(0, int.MaxValue); break;
-                case "--seed": o.Seed = Number(int.MinValue, int.MaxValue); break;
+                case "--seed": o.Seed = Number(int.MinValue, int.MaxValue); o.SeedGiven = true; break;
                 case "--frames": o.Frames = Number(1, int.MaxValue); break;
                 case "--window": (o.Width, o.Height) = Size(Value()); break;
                 case "--capture-at": o.Captures.Add(Capture(Value())); break;

@@ -49,22 +49,76 @@ public sealed class DesktopScreenCapture(string dataFolder, Func<string?>? keptF
         LastSaved = saved;
     }
 
-    /// <summary>Copies a saved photo into the kept folder under a dated name that no earlier photo has; the copy's path.</summary>
-    public string? KeepCopy(string savedPhoto, DateTime when)
+    /// <summary>
+    /// Writes one request with <paramref name="write"/>. A photo is then copied to the kept folder
+    /// and shown with <paramref name="show"/>; the photo counts as saved once its own file is
+    /// written, whatever becomes of the copy. Each failed write is logged with what it was.
+    /// </summary>
+    public void Save(Request request, Action<string> write, Action<string> show, Action<string> log, DateTime when)
+    {
+        try
+        {
+            write(request.Path);
+            log($"captured {request.Path}");
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            log($"{(request.IsPhoto ? "photo" : "capture")} not written to {request.Path}: {e.Message}");
+            if (request.IsPhoto) PhotoDone(saved: false);
+            return;
+        }
+        if (!request.IsPhoto) return;
+        try
+        {
+            if (KeepCopy(request.Path, when) is { } kept) log($"photo kept as {kept}");
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            log($"photo saved to {request.Path}, but its copy for the pictures folder was not written: {e.Message}");
+        }
+        try
+        {
+            show(request.Path);
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            log($"photo saved to {request.Path}, but could not be read back to show: {e.Message}");
+        }
+        PhotoDone(saved: true);
+    }
+
+    private static bool IsFileFault(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+
+    /// <summary>
+    /// Copies a saved photo into the kept folder under a dated name that no earlier photo has; the
+    /// copy's path. A copy that fails (a full disk) is tried once and leaves nothing behind.
+    /// </summary>
+    public string? KeepCopy(string savedPhoto, DateTime when, Action<string, string>? copy = null)
     {
         if (KeptFolder is null) return null;
         Directory.CreateDirectory(KeptFolder);
         var stem = $"petal-salon-{when:yyyy-MM-dd-HHmmss}";
-        for (var n = 1; ; n++)
+        var target = Enumerable.Range(1, MaxSameSecond)
+            .Select(n => Path.Combine(KeptFolder, n == 1 ? stem + ".png" : $"{stem}-{n}.png"))
+            .FirstOrDefault(path => !File.Exists(path))
+            ?? throw new IOException($"{MaxSameSecond} photos already carry the name {stem}");
+        try
         {
-            var target = Path.Combine(KeptFolder, n == 1 ? stem + ".png" : $"{stem}-{n}.png");
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Copy(savedPhoto, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target)) { } // taken meanwhile: try the next name
+            (copy ?? ((from, to) => File.Copy(from, to, overwrite: false)))(savedPhoto, target);
+            return target;
         }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            TryDelete(target);
+            throw;
+        }
+    }
+
+    private const int MaxSameSecond = 100;
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (IsFileFault(e)) { } // nothing more can be done on a failing disk
     }
 }

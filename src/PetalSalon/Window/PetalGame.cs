@@ -247,23 +247,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var capture = Session.Capture;
         var log = Session.Engine.Log;
-        foreach (var (path, isPhoto) in capture.TakePending())
-        {
-            try
-            {
-                PngWriter.WriteOpaque(path, pixels, width, height);
-                log.Write($"captured {path}");
-                if (!isPhoto) continue;
-                if (capture.KeepCopy(path, DateTime.Now) is { } kept) log.Write($"photo kept as {kept}");
-                ShowPhoto(path);
-                capture.PhotoDone(saved: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                log.Write($"{(isPhoto ? "photo" : "capture")} not written to {path}: {e.Message}");
-                if (isPhoto) capture.PhotoDone(saved: false);
-            }
-        }
+        foreach (var request in capture.TakePending())
+            capture.Save(request, path => PngWriter.WriteOpaque(path, pixels, width, height), ShowPhoto, log.Write, DateTime.Now);
     }
 
     /// <summary>The saved photo becomes the picture of the game's photo card.</summary>

@@ -11,7 +11,9 @@ namespace PetalSalon.Platform.Ads;
 /// Our advertising layer: house adverts from the content folder, no network. Loads run on a
 /// worker and their results reach the game at the start of a frame; in deterministic runs a
 /// load completes after a fixed game time, so a script always sees the same adverts. While an
-/// interstitial covers the game, the pointer belongs to it; its close button appears after 2 s.
+/// interstitial covers the game, the pointer belongs to it; its picture takes no press in its first
+/// second (a finger still drumming on the button that opened it must not fall into the advert), and
+/// its close button appears after 2 s. A striped frame and a striped badge mark it as not the game.
 /// Every advert wears an "Ad" badge and names the product it shows; a tap on its picture hands
 /// the product's link to <see cref="LinkTapped"/> (the game puts its grown-up gate there).
 /// There is one banner view at most: a new one replaces the old.
@@ -20,6 +22,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 {
     public const float LoadSeconds = 1f;
     public const float CloseDelaySeconds = 2f;
+    public const float PictureDelaySeconds = 1f;
     public const int OverlayLayer = 30000;
     private const float CloseSize = 1.33f;
     public const float BannerHeight = 1.0f;
@@ -28,7 +31,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     private static readonly ConditionalWeakTable<Engine, AdvertSdk> PerEngine = new();
 
     /// <summary>The pictures the advert frame draws around any advert; the content check reads them at start, though no scene names them.</summary>
-    public static IEnumerable<string> Pictures => ["ads/btn_close", "ads/label", "ads/badge"];
+    public static IEnumerable<string> Pictures => ["ads/btn_close", "ads/label", "ads/badge", "ads/frame"];
 
     private readonly Engine _engine;
     private readonly List<Load> _loads = new();
@@ -168,6 +171,11 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
             ? new Vector2(Camera.HalfWidth - 1.0f, Camera.HalfHeight - 1.0f)
             : null;
 
+    /// <summary>Game time until a press on the covering advert's picture goes to its link (0 once it does).</summary>
+    public double PictureWait => Math.Max(0, PictureDelaySeconds - (_engine.Clock.Now - _coveredAt));
+
+    private bool PictureTakesPresses => PictureWait <= 1e-6;
+
     /// <summary>The banner's box while it shows, else null.</summary>
     public Bounds2D? BannerBox =>
         IsBannerShown && _engine.Sprites.TryGet(Banner.Card, out var strip)
@@ -180,7 +188,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         {
             if (e.Kind != PointerEventKind.Down) return true;
             if (CloseButton is { } close && Vector2.Distance(world, close) <= CloseSize * 0.6f) _covering = null;
-            else if (ad.Advert is { } shown) LinkTapped?.Invoke(shown.Link);
+            else if (PictureTakesPresses && ad.Advert is { } shown) LinkTapped?.Invoke(shown.Link);
             return true;
         }
         // The game's own buttons win over the banner wherever the two meet.
@@ -195,15 +203,16 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         if (BannerBox is { } box && _engine.Sprites.TryGet(Banner.Card, out var strip))
         {
             OverlayItems.Sprite(list, strip, box.Center, BannerHeight, OverlayLayer);
-            OverlayItems.Text(list, Banner.Product, box.Center + new Vector2(0.1f, 0), 0.42f, OverlayLayer);
-            Badge(list, new Vector2(box.Max.X - 0.5f, box.Center.Y), BadgeHeight);
+            OverlayItems.Text(list, Banner.Product, box.Center + new Vector2(-0.1f, 0), 0.38f, OverlayLayer);
+            Badge(list, new Vector2(box.Max.X - 0.62f, box.Center.Y), BadgeHeight);
         }
         if (_covering?.Advert is not { } advert || !_engine.Sprites.TryGet(advert.Card, out var picture)) return;
         OverlayItems.Sprite(list, picture, Vector2.Zero, 2 * Camera.HalfHeight, OverlayLayer);
+        if (_engine.Sprites.TryGet("ads/frame", out var frame)) OverlayItems.Sprite(list, frame, Vector2.Zero, 2 * Camera.HalfHeight, OverlayLayer);
         if (_engine.Sprites.TryGet("ads/label", out var label))
             OverlayItems.Sprite(list, label, new Vector2(0, -Camera.HalfHeight + 1.0f), 1.3f, OverlayLayer);
         OverlayItems.Text(list, advert.Product, new Vector2(0, -Camera.HalfHeight + 1.0f), 0.6f, OverlayLayer);
-        Badge(list, new Vector2(-Camera.HalfWidth + 1.0f, Camera.HalfHeight - 0.7f), BadgeHeight * 1.5f);
+        Badge(list, new Vector2(-Camera.HalfWidth + 1.5f, Camera.HalfHeight - 0.95f), BadgeHeight * 1.6f);
         if (CloseButton is { } at && _engine.Sprites.TryGet("ads/btn_close", out var close))
         {
             // the close button pops in rather than blinking on
@@ -216,6 +225,6 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     private void Badge(DrawList list, Vector2 at, float height)
     {
         if (_engine.Sprites.TryGet("ads/badge", out var badge)) OverlayItems.Sprite(list, badge, at, height, OverlayLayer);
-        OverlayItems.Text(list, "Ad", at, height * 0.62f, OverlayLayer, new Colour(0.294f, 0.18f, 0.31f, 1f));
+        OverlayItems.Text(list, "Ad", at, height * 0.5f, OverlayLayer, new Colour(0.294f, 0.18f, 0.31f, 1f));
     }
 }

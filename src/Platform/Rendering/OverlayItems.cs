@@ -21,13 +21,13 @@ public static class OverlayItems
     }
 
     /// <summary>A line of text in the game's font, white with a plum outline unless told otherwise.</summary>
-    public static void Text(DrawList list, string text, Vector2 at, float size, int layer, Colour? colour = null)
+    public static void Text(DrawList list, string text, Vector2 at, float size, int layer, Colour? colour = null, Colour? outline = null)
     {
         ref var item = ref list.Next();
         item = new DrawItem
         {
             Kind = DrawKind.Text, Text = text, Position = at, Scale = Vector2.One, TextSize = size,
-            Colour = colour ?? Colour.White, OutlineColour = Plum, Outline = size * 0.06f, Layer = layer,
+            Colour = colour ?? Colour.White, OutlineColour = outline ?? Plum, Outline = size * 0.06f, Layer = layer,
         };
     }
 }

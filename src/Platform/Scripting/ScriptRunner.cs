@@ -24,6 +24,12 @@ public sealed class ScriptContext
 
     /// <summary>Extra checks by key: given the expected value, a problem text or null when it holds.</summary>
     public Dictionary<string, Func<JsonElement, string?>> Checks { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// How a tap on a target kind is made where a quick one would not do: seconds to wait before
+    /// pressing and seconds to hold, or null for a plain tap.
+    /// </summary>
+    public Dictionary<string, Func<string, (double Wait, double Hold)?>> Taps { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>
@@ -129,12 +135,18 @@ public sealed class ScriptRunner
         for (var i = 0; i < frames; i++) yield return true;
     }
 
+    // "hold" keeps the finger down that many seconds, for buttons that answer only a held press.
     private IEnumerable<bool> Tap(JsonElement body)
     {
-        if (!TryPoint(body.GetProperty("at"), out var world)) yield break;
+        var at = body.GetProperty("at").GetString()!;
+        var colon = at.IndexOf(':');
+        var timing = colon > 0 && _context.Taps.TryGetValue(at[..colon], out var taps) ? taps(at[(colon + 1)..]) : null;
+        var holdFrames = body.TryGetProperty("hold", out var hold) ? FrameCount(hold.GetDouble()) : timing is { } t ? FrameCount(t.Hold) : TapHoldFrames;
+        for (var i = 0; i < FrameCount(timing?.Wait ?? 0); i++) yield return true;
+        if (!TryPoint(at, out var world)) yield break;
         _engine.Pointer.Enqueue(PointerEventKind.Down, ToScreen(world));
         yield return true;
-        for (var i = 0; i < TapHoldFrames; i++) yield return true;
+        for (var i = 0; i < holdFrames; i++) yield return true;
         _engine.Pointer.Enqueue(PointerEventKind.Up, ToScreen(world));
         yield return true;
     }

@@ -42,12 +42,15 @@ public sealed class ToolkitButton : Component
     /// <summary>Played on every accepted press, when set.</summary>
     public SoundSource? Sound { get; set; }
 
+    /// <summary>Set by a component that fires <see cref="OnClick"/> itself once the press has been held long enough.</summary>
+    public bool WaitsForHold { get; set; }
+
     protected internal override void OnPress()
     {
         _squash = 0;
         AcceptedPress = Engine.Pointer.Presses;
         Sound?.Play();
-        OnClick?.Invoke();
+        if (!WaitsForHold) OnClick?.Invoke();
     }
 
     protected internal override void OnDisable() => SetSquash(1f);

@@ -79,6 +79,9 @@ public class AdvertTests
         var ad = Loaded();
         ad.Show();
         Tap(new Vector2(0, -1));
+        Assert.Empty(links); // a finger still drumming on what opened it
+        for (var i = 0; i < 60; i++) _engine.Step();
+        Tap(new Vector2(0, -1));
         Assert.Equal([Fixture.Interstitials[0].Link], links);
         Assert.True(_ads.IsCovering);
         Assert.DoesNotContain("button.press", _j.Lines);

@@ -33,7 +33,7 @@ public class BannerTests
             {"do":"until","scene":4,"timeout":0.5}
             {"do":"wait","seconds":1.1}
             {"do":"expect","banner":true,"banners":1}
-            {"do":"tap","at":"button:back"}
+            {"do":"tap","at":"button:back","hold":1.1}
             {"do":"until","scene":1,"timeout":5.5}
             {"do":"wait","seconds":1.1}
             {"do":"expect","banner":true,"banners":1}

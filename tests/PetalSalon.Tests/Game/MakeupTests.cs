@@ -41,6 +41,26 @@ public class MakeupTests
         foreach (var cheek in new[] { "leftcheek", "rightcheek" }) engine.Objects.Require(cheek).Transform.LocalScale = new Vector3(1, 1, 0);
     }
 
+    [Theory]
+    [InlineData("tool22", "right_eye", "left_eye")]
+    [InlineData("tool11", "right_cheek", "left_cheek")]
+    public void On_a_second_visit_a_pair_ended_by_the_run_long_flags_shows_both_sides(string tool, string painted, string other)
+    {
+        var engine = Stage();
+        if (tool == "tool22") collision.lefteye = true; // made up on the first visit
+        else
+        {
+            collision.leftcheek = true;
+            ShowCheeks(engine);
+            engine.Objects.Require("tool11").Add<Drag>();
+            engine.Step();
+        }
+        RestTip(engine, tool, Centre(engine, painted));
+        for (var frame = 0; frame < 103 + 30; frame++) engine.Step();
+        var clip = engine.Objects.Require(other).Require<ClipEffect>();
+        Assert.True((tool == "tool22" ? clip.ClipRight : clip.ClipTop) <= 0, $"{other} is still hidden though the stage counts it done");
+    }
+
     [Fact]
     public void An_eye_needs_101_reveal_steps_and_alone_it_ends_nothing()
     {

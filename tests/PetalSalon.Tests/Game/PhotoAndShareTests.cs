@@ -41,6 +41,20 @@ public class PhotoAndShareTests
     }
 
     [Fact]
+    public void Untouched_after_the_photo_the_buttons_come_back_by_themselves_and_the_hand_shows_the_photo_meanwhile()
+    {
+        var engine = Stage();
+        Content.Play(engine, """
+            {"do":"tap","at":"button:CaptureButtonUp"}
+            {"do":"wait","seconds":1.5}
+            {"do":"expect","inactive":"camera","active":"photo","hint":true}
+            {"do":"until","active":"camera","timeout":10.5}
+            {"do":"wait","frames":2}
+            {"do":"expect","inactive":"photo"}
+            """);
+    }
+
+    [Fact]
     public void A_photo_that_could_not_be_saved_gives_the_buttons_back_without_a_picture()
     {
         var engine = Stage(new RecordingScreenCapture { Fails = true });

@@ -103,6 +103,36 @@ public class SequencedEffectTests
     }
 
     [Fact]
+    public void A_turn_slower_than_its_time_keeps_its_effect_until_it_is_done()
+    {
+        var (engine, o) = Thing(Vector3.Zero);
+        var turn = o.Add<SlideEffect>();
+        turn.StartRoutine(turn.slideEffect(90, 0.5f, 30, "z")); // the speed makes it a 3 s turn
+        Seconds(engine, 1.5f);
+        Assert.NotNull(o.Get<SlideEffect>());
+        Seconds(engine, 2.2f);
+        Assert.True(SlideEffect.isSlideEffectDone);
+        Assert.Equal(90f, o.Transform.LocalEulerAngles.Z, 1);
+        Assert.Null(o.Get<SlideEffect>());
+        Assert.Empty(engine.Log.Lines);
+    }
+
+    [Fact]
+    public void The_loading_twinkle_keeps_twinkling_in_later_scenes()
+    {
+        var engine = Content.Game(0);
+        Seconds(engine, 5.3f);
+        Assert.Equal(1, engine.Scenes.CurrentIndex);
+        var seen = new HashSet<float>();
+        for (var i = 0; i < 120; i++)
+        {
+            engine.Step();
+            seen.Add(engine.Objects.Require("blink1").Require<ToolkitSprite>().Colour.A);
+        }
+        Assert.Equal([0f, 1f], seen.Order());
+    }
+
+    [Fact]
     public void Twinkles_show_the_first_star_for_0_7_s_and_the_second_for_0_3_s()
     {
         var engine = new Engine();

@@ -77,7 +77,7 @@ public class ShellTests
         var engine = Content.Game(4);
         engine.Step();
         Assert.Equal(Platform.Scripting.ScriptStatus.Passed, Content.RunScript("""
-            {"do":"tap","at":"button:back"}
+            {"do":"tap","at":"button:back","hold":1.1}
             {"do":"until","scene":0,"timeout":0.2}
             """, engine).Status);
     }

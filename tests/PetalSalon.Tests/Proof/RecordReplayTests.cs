@@ -55,13 +55,14 @@ public class RecordReplayTests
                 return script.Status == ScriptStatus.Running;
             };
         }
-        // A hand that presses, wanders (off the picture too) and lets go at odd moments.
+        // A hand that presses, wanders (off the picture too) and lets go at odd moments; it keeps
+        // below the banner, whose grown-up gate would take every later press.
         var random = new Random(4);
         var frames = 0;
         return () =>
         {
             if (random.Next(12) == 0)
-                engine.Pointer.Enqueue((PointerEventKind)random.Next(3), new Vector2(random.Next(-100, 1400), random.Next(-100, 800)));
+                engine.Pointer.Enqueue((PointerEventKind)random.Next(3), new Vector2(random.Next(-100, 1400), random.Next(90, 800)));
             return ++frames <= 1500;
         };
     }

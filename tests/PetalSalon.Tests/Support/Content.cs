@@ -14,7 +14,10 @@ public static class Content
     public static string ScriptPath(string name) => Path.Combine(RepoRoot, "tests", "scripts", name);
 
     public static Engine Game(int startScene = 0, int seed = 1, string platform = "linux") =>
-        GameBootstrap.Create(new GameOptions { ContentRoot = ContentRoot, StartScene = startScene, Seed = seed, Platform = platform });
+        GameBootstrap.Create(new GameOptions { ContentRoot = ContentRoot, StartScene = startScene, Seed = seed, GateSeed = seed, Platform = platform });
+
+    /// <summary>The game's own page on Linux: the software centre's.</summary>
+    public const string GamePage = "appstream://com.petalstudio.PetalSalon";
 
     /// <summary>The privacy page shipped with the game, as the menu opens it.</summary>
     public static string PrivacyPage => new Uri(Path.Combine(ContentRoot, "privacy", "index.html")).AbsoluteUri;

@@ -47,7 +47,7 @@ public sealed class Hands(Engine engine, Random random)
             else if (ShareSheet.Of(engine).ButtonOf(ShareChoice.Close) is { } closeShare) Tap(closeShare);
             else if (AdvertSdk.Of(engine).CloseButton is { } close) Tap(close);
             else if (OpenTools().FirstOrDefault() is { } tool) Sweep(tool);
-            else if (Buttons().ToList() is { Count: > 0 } buttons) Tap(buttons[random.Next(buttons.Count)].Bounds.Center);
+            else if (Buttons().ToList() is { Count: > 0 } buttons) Press(buttons[random.Next(buttons.Count)]);
             Wait(30);
         }
         return done(engine.Scenes.CurrentIndex);
@@ -81,6 +81,15 @@ public sealed class Hands(Engine engine, Random random)
         engine.Physics.Colliders.Where(c => c.Enabled && !c.IsDestroyed && c.Object.ActiveInHierarchy);
 
     private static bool OnScreen(Vector2 p) => MathF.Abs(p.X) < Camera.HalfWidth - 0.2f && MathF.Abs(p.Y) < Camera.HalfHeight - 0.2f;
+
+    // Home and Replay answer only a held press.
+    private void Press(Collider2D button)
+    {
+        if (button.Object.Get<PetalSalon.Game.Shell.HoldToLeave>() is null) { Tap(button.Bounds.Center); return; }
+        Send(PointerEventKind.Down, button.Bounds.Center);
+        Wait((int)(PetalSalon.Game.Shell.HoldToLeave.HoldSeconds * 60) + 2);
+        Send(PointerEventKind.Up, button.Bounds.Center);
+    }
 
     public void Tap(Vector2 world)
     {
