@@ -25,6 +25,8 @@ public sealed class GameOptions
     public bool Deterministic { get; init; } = true;
     /// <summary>The grown-up gate in front of links and sharing.</summary>
     public bool GrownUpGate { get; init; } = Settings.GrownUpGate;
+    /// <summary>Which platform's store links to give: "linux", "windows" or "macos".</summary>
+    public string Platform { get; init; } = OutwardLinks.CurrentPlatform;
     /// <summary>Seed of the gate's sums; null seeds them from the clock, so no two launches ask alike.</summary>
     public int? GateSeed { get; init; }
 }
@@ -104,16 +106,21 @@ public static class GameBootstrap
         var sounds = new SoundLibrary(Path.Combine(options.ContentRoot, "sounds"));
         var scenes = new FileSceneSource(Path.Combine(options.ContentRoot, "scenes"), Components(), sprites, sounds);
         scenes.PrepareAll();
-        foreach (var picture in AdvertSdk.Pictures.Concat(ShareSheet.Pictures).Concat(Shell.GrownUpGate.Pictures))
+        foreach (var picture in AdvertSdk.Pictures.Concat(ShareSheet.Pictures).Concat(GrownUpsCorner.Pictures).Concat(Shell.GrownUpGate.Pictures))
             if (!sprites.TryGet(picture, out _)) throw new ContentException(sprites.PathOf(picture), "", "a picture drawn over the game is missing");
         var engine = new Engine(new EngineSetup
         {
             Seed = options.Seed, Scenes = scenes, Sprites = sprites, Sounds = sounds, Services = options.Services,
         });
+        var links = OutwardLinks.Load(engine, options.ContentRoot, options.Platform);
+        foreach (var picture in links.Adverts.Pictures)
+            if (!sprites.TryGet(picture, out _)) throw new ContentException(Path.Combine(options.ContentRoot, OutwardLinks.FileName), picture, "the advert's picture is missing");
         var sdk = AdvertSdk.Of(engine);
         sdk.Deterministic = options.Deterministic;
+        GrownUpChoices.Of(engine).HouseAdverts = true;
         // Sharing goes through the game's own chooser, drawn over the adverts.
         engine.Services.Share = ShareSheet.Of(engine);
+        GrownUpsCorner.Of(engine);
         // The gate comes last: it is drawn over the chooser and the adverts, and asked first.
         var gate = Shell.GrownUpGate.Of(engine);
         gate.On = options.GrownUpGate;
@@ -158,6 +165,9 @@ public static class GameBootstrap
                 : handed.Count > 0 == (expected.ValueKind == JsonValueKind.True);
             return holds ? null : handed.Count == 0 ? "no link handed over" : $"links handed over: {string.Join(", ", handed)}";
         };
+        var corner = GrownUpsCorner.Of(engine);
+        context.Targets["corner"] = corner.Point;
+        context.Checks["corner"] = expected => Showing("grown-ups' corner", corner.IsOpen, expected);
         var share = ShareSheet.Of(engine);
         context.Targets["share"] = part => Enum.TryParse<ShareChoice>(part, ignoreCase: true, out var choice) ? share.ButtonOf(choice) : null;
         context.Checks["share"] = expected => Showing("share chooser", share.IsOpen, expected);

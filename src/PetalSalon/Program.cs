@@ -19,6 +19,9 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitFailure = 1;
 
+    // This run's log file, once the state folder is known.
+    private static RunLog? _runLog;
+
     /// <summary>Every way out is one clear line and an exit code: 2 for options, content or display, 1 for anything else.</summary>
     public static int Main(string[] args)
     {
@@ -30,12 +33,15 @@ public static class Program
         catch (ContentException e) { return Stop($"bad content: {e.Message}", ExitUsage); }
         catch (DisplayException e) { return Stop(e.Message, ExitUsage); }
         catch (Exception e) { return Stop($"stopped by an unexpected {e.GetType().Name}: {e.Message}", ExitFailure); }
+        finally { _runLog?.Dispose(); }
     }
 
     private static int Stop(string message, int exitCode)
     {
         var line = message.ReplaceLineEndings(" ");
-        Console.Error.WriteLine($"petal salon: {(line.Length <= 500 ? line : line[..500] + "…")}");
+        line = $"petal salon: {(line.Length <= 500 ? line : line[..500] + "…")}";
+        Console.Error.WriteLine(line);
+        _runLog?.Write(line);
         return exitCode;
     }
 
@@ -46,10 +52,16 @@ public static class Program
             Console.Out.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"{AppIdentity.Title} {AppIdentity.Version}");
+            return 0;
+        }
         var content = ContentLocator.Find(options.ContentDir, AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (!options.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
             throw new UsageException("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless");
-        var dataFolder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        var folders = AppFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        _runLog = RunLog.Open(folders.RunLogs, DateTime.Now);
 
         Engine? engine = null;
         var pending = new List<string>();
@@ -60,22 +72,26 @@ public static class Program
         }
         // Headless and scripted runs record what would leave the game and never touch the family's folders.
         var recordOnly = options.Headless || options.Script is not null;
-        var capture = new DesktopScreenCapture(dataFolder, recordOnly ? null : () => PicturesFolder.Resolve(Environment.GetEnvironmentVariable));
+        var capture = new DesktopScreenCapture(folders.Data, recordOnly ? null : () => PicturesFolder.Resolve(Environment.GetEnvironmentVariable));
         var clipboard = new SdlClipboard();
         var services = new EngineServices
         {
-            Urls = new DesktopUrlOpener(Log, recordOnly), Capture = capture, Folders = new DesktopFolderOpener(Log, recordOnly),
+            Urls = new DesktopUrlOpener(Log, recordOnly, shippedPages: content), Capture = capture, Folders = new DesktopFolderOpener(Log, recordOnly),
             Clipboard = recordOnly ? new RecordingClipboard() : clipboard,
         };
+
+        // Scripted runs start from the defaults and write nothing, so they play the same everywhere.
+        var settingsFile = recordOnly ? null : new SettingsFile(folders.SettingsFile);
+        var settings = settingsFile?.Load(Log) ?? new FamilySettings();
 
         var stats = options.Stats ? new FrameStats() : null;
         CheckOutputs(options, capture);
         GameSession Start()
         {
             engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
+            engine.Log.Sink = new StdoutLogSink(_runLog);
             // Headless runs have no sound to switch off.
-            if (options.Mute && !options.Headless) engine.Audio.Muted = true;
-            engine.Log.Sink = new StdoutLogSink();
+            var keeper = new SettingsKeeper(settingsFile, settings, engine, options.Mute && !options.Headless, engine.Log.Write);
             foreach (var line in pending) engine.Log.Write(line);
             ScriptRunner? script = null;
             try
@@ -93,6 +109,7 @@ public static class Program
             }
             return new GameSession(engine, capture, script, options.Frames, options.Captures, stats)
             {
+                Settings = keeper,
                 Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
             };
         }
@@ -108,10 +125,12 @@ public static class Program
         }
         else
         {
-            var cache = new RasterCache(Path.Combine(dataFolder, "cache", "rasters"));
+            DesktopIdentity.BeforeWindow();
+            var cache = new RasterCache(folders.Rasters);
             var density = Letterbox.Fit(options.Width, options.Height).PixelsPerUnit;
             // The engine and the first scene are built, their pictures and the font read, while the window opens.
-            var starting = Task.Run(() => StartedGame.With(Start, cache, density, Path.Combine(content, TextDrawer.FontFile)));
+            var starting = Task.Run(() => StartedGame.With(Start, cache, density, Path.Combine(content, TextDrawer.FontFile),
+                                                             Path.Combine(content, DesktopIdentity.IconFile)));
             PetalGame? game = null;
             try
             {

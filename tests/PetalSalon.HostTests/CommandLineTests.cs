@@ -29,6 +29,14 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_version_is_the_one_the_build_sets()
+    {
+        var run = HostProcess.Run(["--version"]);
+        Assert.Equal((0, $"Petal Salon {PetalSalon.Host.Hosting.AppIdentity.Version}"), (run.ExitCode, run.Output.Trim()));
+        Assert.Matches(@"^\d+\.\d+\.\d+$", PetalSalon.Host.Hosting.AppIdentity.Version);
+    }
+
+    [Fact]
     public void Refuses_to_open_a_window_without_a_display()
     {
         var run = HostProcess.Run(["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });

@@ -20,9 +20,13 @@ public class ServicesTests
     [InlineData("mailto:?subject=Share&body=Come%20and%20play%20https%3A%2F%2Fx.org", "mailto:?subject=Share&body=Come%20and%20play%20https%3A%2F%2Fx.org")]
     [InlineData("mailto:?subject=Hi&body=x&cc=evil@x.org", null)]
     [InlineData("mailto:?subject=Hi&body=a b", null)]
+    [InlineData("appstream://com.petalstudio.PetalSalon", "appstream://com.petalstudio.PetalSalon")]
+    [InlineData("appstream://PetalSalon", null)]
+    [InlineData("appstream://com.x.y/../z", null)]
+    [InlineData("appstream://com.x.y?search=z", null)]
     [InlineData("-oProxyCommand=x", null)]
     [InlineData("", null)]
-    public void Only_https_store_and_escaped_mail_links_may_leave_the_game(string url, string? opened)
+    public void Only_https_store_software_centre_and_escaped_mail_links_may_leave_the_game(string url, string? opened)
     {
         Assert.Equal(opened, LinkPolicy.ToOpenable(url));
     }

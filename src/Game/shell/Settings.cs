@@ -1,22 +1,15 @@
 namespace PetalSalon.Game.Shell;
 
 /// <summary>
-/// Addresses and advertising identifiers: fixed settings of the program, kept in one place. The
-/// identifiers keep the advertising network's formats (app "~", unit "/") for our house adverts.
+/// Advertising identifiers: fixed settings of the program, kept in one place (the addresses are in
+/// the content's links.json). The identifiers keep the advertising network's formats (app "~",
+/// unit "/") for our house adverts.
 /// </summary>
 public static class Settings
 {
     /// <summary>Grown-up builds turn the gate in front of links and sharing off.</summary>
     public const bool GrownUpGate = true;
 
-    public const string PrivacyPolicyUrl = "https://petalsalon.example.com/privacy";
-    public const string StoreListingUrl = "https://play.google.com/store/apps/details?id=com.petalsalon.game";
-
-    /// <summary>The text shared from the dress-up stage.</summary>
-    public const string ShareBody = "Come and play Petal Salon with me! " + StoreListingUrl;
-
-    /// <summary>The store identifier of the rating link; still the placeholder until the game is listed.</summary>
-    public const string RatingStoreId = "YOUR_ID";
 
     // Identifiers of the "ads" component.
     public const string AdsApplicationId = "ca-app-pub-5120736400000000~2611840001";

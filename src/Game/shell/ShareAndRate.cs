@@ -9,7 +9,13 @@ public class ShareAndRate : Component
     public const string ChooserTitle = "Share Via";
 
     public string subject = "Share";
-    public string body = Settings.ShareBody;
+    /// <summary>Left empty in the scene, it is the game's share text from the links.</summary>
+    public string body = "";
+
+    protected override void OnStart()
+    {
+        if (body.Length == 0) body = OutwardLinks.Of(Engine).ShareText;
+    }
 
     public void OnAndroidTextSharingClick() => GrownUpGate.Of(Engine).Ask(() => StartRoutine(nameof(ShareAndroidText)));
 
@@ -19,5 +25,5 @@ public class ShareAndRate : Component
         Engine.Services.Share.ShareText(subject, body, ChooserTitle);
     }
 
-    public void RateUs() => GrownUpGate.Of(Engine).OpenLink("market://details?id=" + Settings.RatingStoreId);
+    public void RateUs() => GrownUpGate.Of(Engine).OpenLink(OutwardLinks.Of(Engine).GamePage);
 }

@@ -3,7 +3,7 @@ using PetalSalon.Platform.Scenes;
 
 namespace PetalSalon.Game.Shell;
 
-/// <summary>The main menu: Play (with an interstitial first), the privacy page and rating behind the grown-up gate, and a fresh menu.</summary>
+/// <summary>The main menu: Play (with an interstitial first), the privacy page, rating and the grown-ups' corner behind the grown-up gate, and a fresh menu.</summary>
 public class main_menu : Component, IFindsByName
 {
     public static IEnumerable<Lookup> LookupsFor(string objectName) => [new("ads", typeof(ads))];
@@ -24,7 +24,10 @@ public class main_menu : Component, IFindsByName
 
     public void puzzle() => Engine.Scenes.Load(1);
 
-    public void privacypolicy() => GrownUpGate.Of(Engine).OpenLink(Settings.PrivacyPolicyUrl);
+    public void privacypolicy() => GrownUpGate.Of(Engine).OpenLink(OutwardLinks.Of(Engine).PrivacyPage);
 
-    public void like() => GrownUpGate.Of(Engine).OpenLink(Settings.StoreListingUrl);
+    /// <summary>The grown-ups' corner, past the gate.</summary>
+    public void grownups() => GrownUpGate.Of(Engine).Ask(GrownUpsCorner.Of(Engine).Open);
+
+    public void like() => GrownUpGate.Of(Engine).OpenLink(OutwardLinks.Of(Engine).GamePage);
 }

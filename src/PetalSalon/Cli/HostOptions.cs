@@ -36,6 +36,7 @@ public sealed class HostOptions
     public bool SwapFrames { get; private set; }
     public bool Demo { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public List<TimedCapture> Captures { get; } = new();
 
     public const string Usage = """
@@ -50,7 +51,7 @@ public sealed class HostOptions
           --fullscreen         start full screen (F11 or Alt+Enter toggles it)
           --window WxH         window size in pixels (default 1280x720)
           --record FILE        write what the pointer did in the window as a play script
-          --data-dir DIR       where pictures and caches are kept
+          --data-dir DIR       keep the photo, caches, settings and run logs under DIR
           --content DIR        the content folder (art/, sounds/, scenes/, fonts/)
           --frames N           quit after N frames
           --capture-at N:PATH  write the frame drawn after frame N as a PNG (repeatable)
@@ -58,6 +59,7 @@ public sealed class HostOptions
           --redraw-all         draw every frame whole (to compare with drawing only what changed)
           --swap-frames        swap every frame whole even where the screen can take only its changed parts
           --demo               a small scene built in code, for checking the host on its own
+          --version            print the version and stop
           --help               this text
         """;
 
@@ -77,6 +79,7 @@ public sealed class HostOptions
                 case "--swap-frames": o.SwapFrames = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--script": o.Script = Value(); break;
                 case "--record": o.Record = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;

@@ -16,22 +16,84 @@ public sealed record CroppedRaster(int CanvasWidth, int CanvasHeight, PixelRect 
 /// <summary>
 /// Rasters kept on disk between runs, keyed by the picture file's contents and the pixel size,
 /// so a second start reads pixels instead of drawing them. Only the visible part is kept.
-/// A damaged entry is drawn afresh.
+/// A damaged entry is drawn afresh. Every window size adds its own rasters, so the folder is
+/// held under a cap: past it, the entries read longest ago go first (a read marks its file).
 /// </summary>
-public sealed class RasterCache(string folder)
+public sealed class RasterCache(string folder, long capBytes = RasterCache.DefaultCapBytes)
 {
+    public const long DefaultCapBytes = 200L << 20;
+    private const string Extension = ".raw.z";
+
     // Bump when the raster format or the way pictures are drawn changes.
     private const string FormatVersion = "r2";
 
+    private readonly Lock _sizeLock = new();
+    // Bytes in the folder, counted once on the first write.
+    private long? _bytes;
+
     public string Folder { get; } = folder;
+    public long CapBytes { get; } = capBytes;
 
     public CroppedRaster GetOrDraw(string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {
-        var file = Path.Combine(Folder, $"{KeyOf(svgPath)}-{width}x{height}.raw.z");
-        if (TryRead(file, width, height) is { } cached) return cached;
+        var file = Path.Combine(Folder, $"{KeyOf(svgPath)}-{width}x{height}{Extension}");
+        if (TryRead(file, width, height) is { } cached)
+        {
+            MarkUsed(file);
+            return cached;
+        }
         var raster = CroppedRaster.Of(draw(svgPath, width, height));
-        TryWrite(file, raster);
+        if (TryWrite(file, raster))
+        {
+            MarkUsed(file);
+            Added(file);
+        }
         return raster;
+    }
+
+    // Both a read and a write stamp the file from the same clock, so their order is the order of use.
+    private static void MarkUsed(string file)
+    {
+        try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private void Added(string file)
+    {
+        lock (_sizeLock)
+        {
+            long written;
+            try { written = new FileInfo(file).Length; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            _bytes = (_bytes ?? Entries().Sum(f => f.Length) - written) + written;
+            if (_bytes > CapBytes) _bytes = Trim(file);
+        }
+    }
+
+    /// <summary>Removes the entries read or written longest ago until the folder is under the cap; the new entry stays.</summary>
+    private long Trim(string keep)
+    {
+        var entries = Entries().OrderBy(f => f.LastWriteTimeUtc).ToList();
+        var total = entries.Sum(f => f.Length);
+        foreach (var entry in entries)
+        {
+            if (total <= CapBytes) break;
+            if (entry.FullName == Path.GetFullPath(keep)) continue;
+            try
+            {
+                var length = entry.Length;
+                entry.Delete();
+                total -= length;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return total;
+    }
+
+    private IEnumerable<FileInfo> Entries()
+    {
+        try { return new DirectoryInfo(Folder).GetFiles("*" + Extension); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
     public static string KeyOf(string svgPath)
@@ -63,7 +125,7 @@ public sealed class RasterCache(string folder)
         }
     }
 
-    private void TryWrite(string file, CroppedRaster raster)
+    private static bool TryWrite(string file, CroppedRaster raster)
     {
         try
         {
@@ -75,10 +137,12 @@ public sealed class RasterCache(string folder)
                 packed.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(header));
                 packed.Write(raster.Pixels);
             });
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A cache that cannot be written only costs time on the next start.
+            return false;
         }
     }
 }

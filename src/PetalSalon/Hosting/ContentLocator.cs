@@ -22,19 +22,3 @@ public static class ContentLocator
 
     private static bool IsContent(string dir) => Directory.Exists(Path.Combine(dir, "art"));
 }
-
-/// <summary>The persistent data folder: $XDG_DATA_HOME/PetalSalon, else ~/.local/share/PetalSalon.</summary>
-public static class DataFolder
-{
-    public const string AppName = "PetalSalon";
-
-    public static string Resolve(string? given, Func<string, string?> environment)
-    {
-        if (given is not null) return Path.GetFullPath(given);
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppName);
-        var home = environment("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", AppName);
-    }
-}

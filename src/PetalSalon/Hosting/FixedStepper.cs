@@ -27,4 +27,7 @@ public sealed class FixedStepper(int maxStepsPerDraw = 4)
         _backlog -= steps * StepSeconds;
         return steps;
     }
+
+    /// <summary>Forgets time not stepped yet, so a pause is not caught up afterwards.</summary>
+    public void Drop() => _backlog = 0;
 }

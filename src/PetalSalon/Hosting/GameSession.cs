@@ -35,6 +35,9 @@ public sealed class GameSession
     public DesktopScreenCapture Capture { get; }
     public FrameStats? Stats { get; }
 
+    /// <summary>Writes the family's settings back when a step changed one.</summary>
+    public SettingsKeeper? Settings { get; init; }
+
     /// <summary>Set for a run under --record: it hears every step.</summary>
     public PointerRecorder? Recorder { get; init; }
 
@@ -67,6 +70,7 @@ public sealed class GameSession
         var started = Stopwatch.GetTimestamp();
         Engine.Step();
         Recorder?.AfterStep();
+        Settings?.Check();
         Stats?.Step(FrameStats.Milliseconds(started));
         Frames++;
         MeasureLoads();

@@ -5,8 +5,11 @@ namespace PetalSalon.Host.Hosting;
 /// <summary>A session ready to show: its first step taken, its first scene's pictures already being read, and the font.</summary>
 public sealed record StartedGame(GameSession Session, SpriteRasters Rasters, TextDrawer Text)
 {
+    /// <summary>The picture the window wears as its icon (the desktop entry's).</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Starts the session and reads the font beside it; a fault in either is the start's.</summary>
-    public static StartedGame With(Func<GameSession> start, RasterCache cache, float density, string fontPath)
+    public static StartedGame With(Func<GameSession> start, RasterCache cache, float density, string fontPath, string? iconPath = null)
     {
         var font = Task.Run(() => new TextDrawer(fontPath));
         var session = start();
@@ -14,6 +17,6 @@ public sealed record StartedGame(GameSession Session, SpriteRasters Rasters, Tex
         var rasters = new SpriteRasters(cache, engine.Sprites.PathOf);
         rasters.Prefetch(SceneTextures.InUse(engine), density);
         session.Step();
-        return new StartedGame(session, rasters, font.GetAwaiter().GetResult());
+        return new StartedGame(session, rasters, font.GetAwaiter().GetResult()) { IconPath = iconPath };
     }
 }

@@ -22,10 +22,15 @@ internal static unsafe partial class SdlNative
     static SdlNative() => NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, Resolve);
 
     // Load the very library MonoGame loaded, so the watch sees the events MonoGame pumps.
-    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    private static IntPtr Resolve(string library, Assembly assembly, DllImportSearchPath? path)
     {
-        if (name != Library) return IntPtr.Zero;
-        foreach (var candidate in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+        if (library != Library) return IntPtr.Zero;
+        string[] names = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so"];
+        // The program's folder first: a single-file build has no assembly folder to search, and a
+        // system SDL found by name would be a second copy that MonoGame's window knows nothing of.
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, name), out var beside)) return beside;
+        foreach (var candidate in names)
             if (NativeLibrary.TryLoad(candidate, assembly, path, out var handle)) return handle;
         return IntPtr.Zero;
     }
@@ -38,6 +43,29 @@ internal static unsafe partial class SdlNative
 
     [LibraryImport(Library, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SetClipboardText(string text);
+
+    /// <summary>
+    /// SDL reads the window class from the process environment, which .NET's own environment
+    /// does not write through to on Unix; so it is set in the C library's.
+    /// </summary>
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SetProcessEnvironment(string name, string value, int overwrite);
+
+    public const uint PixelFormatRgba32 = 0x16762004; // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A on little-endian machines
+
+    [LibraryImport(Library, EntryPoint = "SDL_CreateRGBSurfaceWithFormatFrom")]
+    public static partial IntPtr CreateSurfaceFrom(byte* pixels, int width, int height, int depth, int pitch, uint format);
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetError")]
+    private static partial IntPtr GetErrorRaw();
+
+    public static string Error() => Marshal.PtrToStringUTF8(GetErrorRaw()) ?? "";
+
+    [LibraryImport(Library, EntryPoint = "SDL_SetWindowIcon")]
+    public static partial void SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [LibraryImport(Library, EntryPoint = "SDL_FreeSurface")]
+    public static partial void FreeSurface(IntPtr surface);
 
     [LibraryImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
     private static partial IntPtr GetCurrentVideoDriverRaw();

@@ -8,7 +8,8 @@ namespace PetalSalon.Host.Services;
 /// the address as one argument. A headless run only logs them. One link opens at a time and at
 /// most one a second, so a child drumming on a button starts one browser, not thirty.
 /// </summary>
-public sealed class DesktopUrlOpener(Action<string> log, bool headless, Func<TimeSpan>? clock = null) : IUrlOpener
+/// <param name="shippedPages">The folder of the pages shipped with the game, which may be opened as local files.</param>
+public sealed class DesktopUrlOpener(Action<string> log, bool headless, Func<TimeSpan>? clock = null, string? shippedPages = null) : IUrlOpener
 {
     public static readonly TimeSpan Gap = TimeSpan.FromSeconds(1);
 
@@ -18,7 +19,7 @@ public sealed class DesktopUrlOpener(Action<string> log, bool headless, Func<Tim
 
     public void Open(string url)
     {
-        var target = LinkPolicy.ToOpenable(url);
+        var target = LinkPolicy.ToOpenable(url, shippedPages);
         if (target is null)
         {
             log($"link refused: {url}");

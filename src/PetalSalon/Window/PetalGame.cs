@@ -28,7 +28,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly bool _swapFrames;
     private GameSession? _session;
     private SpriteRasters? _rasters;
-    private readonly FixedStepper _stepper = new();
+    private readonly FocusPause _focus = new(new FixedStepper());
     private readonly DrawList _drawList = new();
     private SdlInputWatch? _input;
     private SpriteTextures? _textures;
@@ -79,19 +79,24 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         _startFullScreen = options.Fullscreen;
         IsFixedTimeStep = false;
-        // The game keeps time in the background too; only its sound pauses.
+        // A window that never had focus still runs at full speed; a paused one sleeps in Update.
         InactiveSleepTime = TimeSpan.Zero;
-        Window.Title = "Petal Salon";
+        Window.Title = AppIdentity.Title;
         Window.AllowUserResizing = true;
         Activated += (_, _) =>
         {
+            if (_inBackground) _session?.Engine.Log.Write($"window in front: game time goes on from frame {_session.Engine.Clock.Frame}");
+            _focus.Gained();
             _inBackground = false;
             _sound?.Continue();
         };
         Deactivated += (_, _) =>
         {
-            _inBackground = true;
+            _focus.Lost();
+            _inBackground = _focus.Paused;
+            if (!_inBackground) return;
             _sound?.Suspend();
+            _session?.Engine.Log.Write($"window in the background: game time stops at frame {_session.Engine.Clock.Frame}");
         };
         _audioDevice = Task.Run(MonoGameVoices.OpenDevice);
     }
@@ -117,6 +122,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
         (_session, _rasters, _text) = _starting.Result;
         base.Initialize();
+        if (_starting.Result.IconPath is { } icon) DesktopIdentity.WearIcon(Window.Handle, icon, _session.Engine.Log.Write);
         if (_startFullScreen) SetFullScreen(true);
         _input = new SdlInputWatch();
         if (_clipboard is not null) _clipboard.Ready = true;
@@ -148,7 +154,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         // While the window settles, its reported size is the old one: it is not followed then.
         if (!SettleFullScreen()) FitBackBufferToWindow();
         FeedPointer();
-        var steps = _stepper.Advance(gameTime.ElapsedGameTime.TotalSeconds);
+        var steps = _focus.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
         for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++, _undrawnSteps++) Session.Step();
         if (_audioDevice is { IsCompleted: true } device) OpenVoices(device.Result);
@@ -159,7 +165,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         {
             // Nothing new to show: give the time back instead of drawing the same frame again.
             SuppressDraw();
-            Thread.Sleep(1);
+            Thread.Sleep(_focus.Paused ? 20 : 1);
         }
         base.Update(gameTime);
     }

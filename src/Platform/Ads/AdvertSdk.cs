@@ -28,24 +28,10 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     public const float BannerHeight = 1.0f;
     private const float BadgeHeight = 0.5f;
 
-    /// <summary>A house advert: its picture, the product it shows and where that product is found.</summary>
-    public sealed record HouseAdvert(string Card, string Product, string Link);
-
-    private const string StoreLink = "https://play.google.com/store/apps/details?id=com.petalstudio.";
-
-    public static readonly HouseAdvert[] Interstitials =
-    [
-        new("ads/card_1", "Mirror Magic: a new game", StoreLink + "mirrormagic"),
-        new("ads/card_2", "Bubble Bath: a new game", StoreLink + "bubblebath"),
-        new("ads/card_3", "Dress Parade: a new game", StoreLink + "dressparade"),
-    ];
-
-    public static readonly HouseAdvert Banner = new("ads/banner", "Duck Pond: new game", StoreLink + "duckpond");
-
     private static readonly ConditionalWeakTable<Engine, AdvertSdk> PerEngine = new();
 
-    /// <summary>Every picture the adverts draw; the content check reads them at start, though no scene names them.</summary>
-    public static IEnumerable<string> Pictures => [.. Interstitials.Select(a => a.Card), Banner.Card, "ads/btn_close", "ads/label", "ads/badge", "ads/frame"];
+    /// <summary>The pictures the advert frame draws around any advert; the content check reads them at start, though no scene names them.</summary>
+    public static IEnumerable<string> Pictures => ["ads/btn_close", "ads/label", "ads/badge", "ads/frame"];
 
     private readonly Engine _engine;
     private readonly List<Load> _loads = new();
@@ -59,7 +45,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     {
         public InterstitialAd? Interstitial;
         public BannerView? Banner;
-        public required HouseAdvert Advert;
+        public required HouseAdvert? Advert;
         public double ReadyAt;
         public Task<bool>? Work;
     }
@@ -78,6 +64,17 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     /// <summary>Loads finish after <see cref="LoadSeconds"/> of game time instead of when the worker is done.</summary>
     public bool Deterministic { get; set; } = true;
 
+    /// <summary>The adverts to show, handed in by the game; with none, a load finishes with nothing to show and a shown banner goes.</summary>
+    public HouseAdvertList Adverts
+    {
+        get;
+        set
+        {
+            field = value;
+            if (_banner is { } shown && value.Banner is null) shown.IsShown = false;
+        }
+    } = HouseAdvertList.None;
+
     /// <summary>Given the link of an advert whose picture was tapped; nothing leaves the game without it.</summary>
     public Action<string>? LinkTapped { get; set; }
 
@@ -85,6 +82,9 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     public bool IsCovering => _covering is not null;
     public bool IsBannerShown => _banner is { IsShown: true };
     public int BannerViews => _banner is null ? 0 : 1;
+
+    // The shown banner's advert; asked only while the banner shows.
+    private HouseAdvert Banner => _banner!.Advert!;
 
     public void Initialize(Action<InitializationStatus> onDone)
     {
@@ -104,24 +104,29 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         return _banner;
     }
 
-    internal void StartLoad(InterstitialAd ad) => Begin(new Load { Interstitial = ad, Advert = Interstitials[_nextCard++ % Interstitials.Length] });
+    internal void StartLoad(InterstitialAd ad)
+    {
+        var cards = Adverts.Interstitials;
+        Begin(new Load { Interstitial = ad, Advert = cards.Count == 0 ? null : cards[_nextCard++ % cards.Count] });
+    }
 
-    internal void StartLoad(BannerView banner) => Begin(new Load { Banner = banner, Advert = Banner });
+    internal void StartLoad(BannerView banner) => Begin(new Load { Banner = banner, Advert = Adverts.Banner });
 
     private void Begin(Load load)
     {
         load.ReadyAt = _engine.Clock.Now + LoadSeconds;
         var sprites = _engine.Sprites;
-        var card = load.Advert.Card;
+        var card = load.Advert?.Card;
         // The worker only checks the picture; it never touches game state.
-        load.Work = Task.Run(() => sprites.ArtFolder is null || File.Exists(sprites.PathOf(card)));
+        load.Work = Task.Run(() => card is not null && (sprites.ArtFolder is null || File.Exists(sprites.PathOf(card))));
         if (!Deterministic) load.Work.ContinueWith(_ => _finished.Enqueue(load), TaskScheduler.Default);
         _loads.Add(load);
     }
 
     internal void Show(InterstitialAd ad)
     {
-        if (!ad.IsLoaded() || _covering is not null) return;
+        // An advert loaded before the game took its adverts away is not shown.
+        if (!ad.IsLoaded() || _covering is not null || !Adverts.Interstitials.Contains(ad.Advert!)) return;
         ad.Used = true;
         _covering = ad;
         _coveredAt = _engine.Clock.Now;
@@ -152,10 +157,12 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 
     private void Complete(Load load)
     {
-        var ok = load.Work is { IsCompletedSuccessfully: true, Result: true } && _engine.Sprites.TryGet(load.Advert.Card, out _);
+        var ok = load.Work is { IsCompletedSuccessfully: true, Result: true } && _engine.Sprites.TryGet(load.Advert!.Card, out _);
         if (!ok) return; // a failed load leaves nothing to show
         if (load.Interstitial is { } ad) ad.Advert = load.Advert;
-        if (load.Banner is { } banner && banner == _banner) banner.IsShown = true; // a replaced view stays hidden
+        if (load.Banner is not { } banner || banner != _banner) return; // a replaced view stays hidden
+        banner.Advert = load.Advert;
+        banner.IsShown = true;
     }
 
     /// <summary>The close button's centre while it can be pressed, else null.</summary>

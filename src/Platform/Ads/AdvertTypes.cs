@@ -1,5 +1,16 @@
 namespace PetalSalon.Platform.Ads;
 
+/// <summary>A house advert: its picture, the product it shows and where that product is found.</summary>
+public sealed record HouseAdvert(string Card, string Product, string Link);
+
+/// <summary>The adverts a game hands the advertising layer: full-screen cards taken in turn, and one banner.</summary>
+public sealed record HouseAdvertList(IReadOnlyList<HouseAdvert> Interstitials, HouseAdvert? Banner)
+{
+    public static readonly HouseAdvertList None = new([], null);
+
+    public IEnumerable<string> Pictures => Interstitials.Select(a => a.Card).Concat(Banner is null ? [] : [Banner.Card]);
+}
+
 /// <summary>A request for an advert; the house adverts take no targeting, so it carries nothing.</summary>
 public sealed class AdRequest
 {
@@ -29,7 +40,7 @@ public sealed class InterstitialAd
     }
 
     public string UnitId { get; }
-    internal AdvertSdk.HouseAdvert? Advert { get; set; }
+    internal HouseAdvert? Advert { get; set; }
     internal bool Used { get; set; }
 
     /// <summary>Starts loading and returns at once; the result arrives between frames.</summary>
@@ -58,6 +69,7 @@ public sealed class BannerView
     public AdSize Size { get; }
     public AdPosition Position { get; }
     public bool IsShown { get; internal set; }
+    internal HouseAdvert? Advert { get; set; }
 
     public void LoadAd(AdRequest request) => _sdk.StartLoad(this);
 }

@@ -58,6 +58,9 @@ public sealed class EngineServices
     /// <summary>Every link handed to <see cref="Urls"/> through <see cref="OpenLink"/> since the start, in order.</summary>
     public IReadOnlyList<string> HandedOver => _handedOver;
 
+    /// <summary>Shows the folder where the family's photos of the game are kept.</summary>
+    public void ShowPhotos() => Folders.Show(Capture.KeptFolder ?? Capture.DataFolder);
+
     /// <summary>Hands a link to the opener and keeps a note of it, so a run can tell what left the game.</summary>
     public void OpenLink(string url)
     {

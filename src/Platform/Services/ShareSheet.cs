@@ -74,7 +74,7 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
                 services.OpenLink(MailLink(_subject, _text));
                 break;
             case ShareChoice.Photo:
-                services.Folders.Show(services.Capture.KeptFolder ?? services.Capture.DataFolder);
+                services.ShowPhotos();
                 break;
         }
     }

@@ -13,9 +13,14 @@ public class AdvertTests
     private readonly Journal _j = new();
     private readonly AdvertSdk _ads;
 
+    private static readonly HouseAdvertList Fixture = new(
+        [new HouseAdvert("ads/card_1", "Card One", "https://x.org/one"), new HouseAdvert("ads/card_2", "Card Two", "https://x.org/two")],
+        new HouseAdvert("ads/banner", "Strip", "https://x.org/strip"));
+
     public AdvertTests()
     {
         _ads = AdvertSdk.Of(_engine);
+        _ads.Adverts = Fixture;
         _engine.Touchable("button", Vector2.Zero).AddProbe(_j, "button");
     }
 
@@ -63,7 +68,7 @@ public class AdvertTests
         var overlay = list.AsSpan().ToArray().Where(i => i.Layer == AdvertSdk.OverlayLayer).ToList();
         Assert.Equal("ads/card_1", overlay[0].Sprite!.Name);
         Assert.Contains(overlay, i => i.Text == "Ad");
-        Assert.Contains(overlay, i => i.Text == AdvertSdk.Interstitials[0].Product);
+        Assert.Contains(overlay, i => i.Text == Fixture.Interstitials[0].Product);
     }
 
     [Fact]
@@ -77,7 +82,7 @@ public class AdvertTests
         Assert.Empty(links); // a finger still drumming on what opened it
         for (var i = 0; i < 60; i++) _engine.Step();
         Tap(new Vector2(0, -1));
-        Assert.Equal([AdvertSdk.Interstitials[0].Link], links);
+        Assert.Equal([Fixture.Interstitials[0].Link], links);
         Assert.True(_ads.IsCovering);
         Assert.DoesNotContain("button.press", _j.Lines);
     }
@@ -138,7 +143,7 @@ public class AdvertTests
         Assert.Contains("top.press", _j.Lines);
         Assert.Empty(links);
         Tap(new Vector2(-2.5f, Camera.HalfHeight - 0.3f)); // bare banner
-        Assert.Equal([AdvertSdk.Banner.Link], links);
+        Assert.Equal([Fixture.Banner!.Link], links);
         Tap(Vector2.Zero);
         Assert.Contains("button.press", _j.Lines);
     }

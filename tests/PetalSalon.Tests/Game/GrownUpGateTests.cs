@@ -29,9 +29,9 @@ public class GrownUpGateTests
             {"do":"tap","at":"button:like"}
             {"do":"expect","gate":true,"opened":false,"scene":1}
             {"do":"tap","at":"gate:{{answer}}"}
-            {"do":"expect","gate":false,"opened":{{(opens ? "\"" + Settings.PrivacyPolicyUrl + "\"" : "false")}}}
+            {"do":"expect","gate":false,"opened":{{(opens ? "\"" + Content.PrivacyPage + "\"" : "false")}}}
             """);
-        Assert.Equal(opens ? [Settings.PrivacyPolicyUrl] : [], Opened(engine));
+        Assert.Equal(opens ? [Content.PrivacyPage] : [], Opened(engine));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class GrownUpGateTests
             {"do":"tap","at":"advert:picture"}
             {"do":"expect","gate":true,"advert":true,"opened":false}
             {"do":"tap","at":"gate:right"}
-            {"do":"expect","gate":false,"opened":"https://play.google.com/store/apps/details?id=com.petalstudio.mirrormagic"}
+            {"do":"expect","gate":false,"opened":"appstream://com.petalstudio.MirrorMagic"}
             """);
     }
 
@@ -147,7 +147,7 @@ public class GrownUpGateTests
             {"do":"tap","at":"button:like"}
             {"do":"tap","at":"gate:close"}
             """);
-        Assert.Equal([Settings.StoreListingUrl], Opened(engine));
+        Assert.Equal([Content.GamePage], Opened(engine));
     }
 
     [Theory]
@@ -197,7 +197,7 @@ public class GrownUpGateTests
             {"do":"tap","at":"button:like"}
             {"do":"expect","gate":true}
             {"do":"tap","at":"gate:right"}
-            {"do":"expect","opened":"{{Settings.StoreListingUrl}}"}
+            {"do":"expect","opened":"{{Content.GamePage}}"}
             """);
         var like = engine.Objects.Find("rate");
         Assert.NotNull(like?.Get<NotYet>()); // it wiggled "not yet" when refused

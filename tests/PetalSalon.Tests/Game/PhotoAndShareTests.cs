@@ -10,10 +10,10 @@ namespace PetalSalon.Tests.Game;
 [Collection("game state")]
 public class PhotoAndShareTests
 {
-    private static Engine Stage(RecordingScreenCapture? capture = null)
+    private static Engine Stage(RecordingScreenCapture? capture = null, string platform = "linux")
     {
         var services = new EngineServices { Capture = capture ?? new RecordingScreenCapture { DataFolder = "/data", KeptFolder = "/pictures/Petal Salon" } };
-        var engine = PetalSalon.Game.GameBootstrap.Create(new PetalSalon.Game.GameOptions { ContentRoot = Content.ContentRoot, StartScene = 8, Services = services });
+        var engine = PetalSalon.Game.GameBootstrap.Create(new PetalSalon.Game.GameOptions { ContentRoot = Content.ContentRoot, StartScene = 8, Services = services, Platform = platform });
         engine.Step();
         return engine;
     }
@@ -97,23 +97,25 @@ public class PhotoAndShareTests
             {"do":"tap","at":"share:{{choice}}"}
             {"do":"expect","share":false}
             """);
-        var body = Settings.ShareBody;
+        const string body = "Come and play Petal Salon with me! https://petalsalon.example.com/";
         Assert.Equal(outcome == "clipboard" ? [body] : [], clipboard.Texts);
         Assert.Equal(outcome == "mail" ? [ShareSheet.MailLink("Share", body)] : [], urls.Opened);
         Assert.Equal(outcome == "folder" ? ["/pictures/Petal Salon"] : [], folders.Shown);
     }
 
-    [Fact]
-    public void Rating_opens_the_store_link_with_its_placeholder()
+    [Theory]
+    [InlineData("linux", "appstream://com.petalstudio.PetalSalon")]
+    [InlineData("windows", "https://petalsalon.example.com/get/com.petalstudio.PetalSalon")]
+    public void Rating_opens_the_game_s_page_in_the_software_centre_on_linux(string platform, string link)
     {
-        var engine = Stage();
-        Content.Play(engine, """
+        var engine = Stage(platform: platform);
+        Content.Play(engine, $$"""
             {"do":"tap","at":"button:RateUs"}
             {"do":"expect","gate":true,"opened":false}
             {"do":"tap","at":"gate:right"}
-            {"do":"expect","opened":"market://details?id=YOUR_ID"}
+            {"do":"expect","opened":"{{link}}"}
             """);
-        Assert.Equal(["market://details?id=YOUR_ID"], ((RecordingUrlOpener)engine.Services.Urls).Opened);
+        Assert.Equal([link], ((RecordingUrlOpener)engine.Services.Urls).Opened);
     }
 
     [Fact]

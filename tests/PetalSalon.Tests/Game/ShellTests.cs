@@ -52,12 +52,16 @@ public class ShellTests
         Assert.Contains(engine.Log.Lines, l => l.StartsWith("missing object \"ads\""));
     }
 
+    /// <summary>On Linux the game's page is the software centre's; elsewhere the store page of the links file.</summary>
     [Theory]
-    [InlineData("privacypolicy", Settings.PrivacyPolicyUrl)]
-    [InlineData("like", Settings.StoreListingUrl)]
-    public void Menu_links_open_their_secure_addresses(string handler, string url)
+    [InlineData("privacypolicy", "linux", null)]
+    [InlineData("privacypolicy", "windows", null)]
+    [InlineData("like", "linux", "appstream://com.petalstudio.PetalSalon")]
+    [InlineData("like", "macos", "https://petalsalon.example.com/get/com.petalstudio.PetalSalon")]
+    public void Menu_links_open_the_shipped_privacy_page_and_the_platform_s_store(string handler, string platform, string? expected)
     {
-        var engine = Content.Game(1);
+        var url = expected ?? Content.PrivacyPage;
+        var engine = Content.Game(1, platform: platform);
         engine.Step();
         Content.RunScript($$"""
             {"do":"tap","at":"button:{{handler}}"}
@@ -65,7 +69,6 @@ public class ShellTests
             """, engine);
         var opened = Assert.IsType<Platform.Services.RecordingUrlOpener>(engine.Services.Urls).Opened;
         Assert.Equal([url], opened);
-        Assert.StartsWith("https://", url);
     }
 
     [Fact]

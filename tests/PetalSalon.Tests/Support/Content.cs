@@ -13,8 +13,14 @@ public static class Content
 
     public static string ScriptPath(string name) => Path.Combine(RepoRoot, "tests", "scripts", name);
 
-    public static Engine Game(int startScene = 0, int seed = 1) =>
-        GameBootstrap.Create(new GameOptions { ContentRoot = ContentRoot, StartScene = startScene, Seed = seed, GateSeed = seed });
+    public static Engine Game(int startScene = 0, int seed = 1, string platform = "linux") =>
+        GameBootstrap.Create(new GameOptions { ContentRoot = ContentRoot, StartScene = startScene, Seed = seed, GateSeed = seed, Platform = platform });
+
+    /// <summary>The game's own page on Linux: the software centre's.</summary>
+    public const string GamePage = "appstream://com.petalstudio.PetalSalon";
+
+    /// <summary>The privacy page shipped with the game, as the menu opens it.</summary>
+    public static string PrivacyPage => new Uri(Path.Combine(ContentRoot, "privacy", "index.html")).AbsoluteUri;
 
     /// <summary>Runs a play script against a fresh game; returns the runner for its report.</summary>
     public static ScriptRunner RunScript(string scriptText, Engine engine, string name = "inline")

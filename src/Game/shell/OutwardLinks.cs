@@ -1,0 +1,102 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using PetalSalon.Platform;
+using PetalSalon.Platform.Ads;
+using PetalSalon.Platform.Content;
+
+namespace PetalSalon.Game.Shell;
+
+/// <summary>
+/// Every address that leads out of the game, read from links.json in the content folder: the
+/// game's web page, its privacy page (a page shipped with the game), where the game and the
+/// products of the house adverts are found, and the text that is shared. On Linux a product is
+/// found through the software centre (appstream:// links, which GNOME Software and KDE Discover
+/// open); elsewhere on the store page the file names. A setting left empty falls back to the
+/// store link with the store link of the phone build, with the placeholder id where the game's id is empty.
+/// </summary>
+public sealed class OutwardLinks
+{
+    public const string FileName = "links.json";
+    public const string PlaceholderStoreLink = "market://details?id=YOUR_ID";
+
+    private static readonly ConditionalWeakTable<Engine, OutwardLinks> PerEngine = new();
+
+    public static readonly OutwardLinks Empty = new(new LinksFile(), "", "linux");
+
+    private readonly LinksFile _file;
+    private readonly string _contentRoot;
+    private readonly string _platform;
+
+    private OutwardLinks(LinksFile file, string contentRoot, string platform)
+    {
+        _file = file;
+        _contentRoot = contentRoot;
+        _platform = platform;
+        Adverts = new HouseAdvertList(
+            [.. file.HouseAdverts.Select(Advert)],
+            file.Banner is null ? null : Advert(file.Banner));
+    }
+
+    /// <summary>The engine's links; an engine built without the game's content has only the fallbacks.</summary>
+    public static OutwardLinks Of(Engine engine) => PerEngine.TryGetValue(engine, out var links) ? links : Empty;
+
+    /// <summary>Reads the content's links.json and gives it to the engine; a broken file names itself.</summary>
+    public static OutwardLinks Load(Engine engine, string contentRoot, string platform)
+    {
+        var path = Path.Combine(contentRoot, FileName);
+        LinksFile file;
+        try
+        {
+            file = JsonSerializer.Deserialize<LinksFile>(File.ReadAllText(path), LinksFile.Json) ?? throw new JsonException("empty file");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, "", e.Message.ReplaceLineEndings(" "));
+        }
+        var links = new OutwardLinks(file, contentRoot, platform);
+        PerEngine.AddOrUpdate(engine, links);
+        return links;
+    }
+
+    public HouseAdvertList Adverts { get; }
+
+    /// <summary>Where the game itself is found, and rated.</summary>
+    public string GamePage => StorePage(_file.AppId);
+
+    /// <summary>The shared text: it names the game and its web page; without one, the game's store link.</summary>
+    public string ShareText => _file.ShareText.Length == 0 ? GamePage : _file.ShareText.Replace("{webPage}", _file.WebPage, StringComparison.Ordinal);
+
+    /// <summary>The privacy page: a page of the content opened as a local file, or an address.</summary>
+    public string PrivacyPage =>
+        _file.PrivacyPage.Contains("://", StringComparison.Ordinal) || _contentRoot.Length == 0
+            ? _file.PrivacyPage
+            : new Uri(Path.GetFullPath(Path.Combine(_contentRoot, _file.PrivacyPage))).AbsoluteUri;
+
+    public string StorePage(string appId)
+    {
+        if (appId.Length == 0) return PlaceholderStoreLink;
+        var page = _platform == "linux" ? _file.StoreOnLinux : _file.StoreElsewhere;
+        return page.Length == 0 ? "market://details?id=" + appId : page.Replace("{appId}", appId, StringComparison.Ordinal);
+    }
+
+    private HouseAdvert Advert(LinksFile.ProductEntry p) => new(p.Card, p.Product, StorePage(p.AppId));
+
+    /// <summary>The platform names the links tell apart.</summary>
+    public static string CurrentPlatform => OperatingSystem.IsLinux() ? "linux" : OperatingSystem.IsWindows() ? "windows" : "macos";
+
+    private sealed class LinksFile
+    {
+        public static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true };
+
+        public string AppId { get; init; } = "";
+        public string WebPage { get; init; } = "";
+        public string PrivacyPage { get; init; } = "";
+        public string StoreOnLinux { get; init; } = "";
+        public string StoreElsewhere { get; init; } = "";
+        public string ShareText { get; init; } = "";
+        public ProductEntry[] HouseAdverts { get; init; } = [];
+        public ProductEntry? Banner { get; init; }
+
+        public sealed record ProductEntry(string Card, string Product, string AppId);
+    }
+}

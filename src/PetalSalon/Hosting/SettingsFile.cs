@@ -1,0 +1,56 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace PetalSalon.Host.Hosting;
+
+/// <summary>What the family chose in the grown-ups' corner (and with the speaker button), kept between runs.</summary>
+public sealed record FamilySettings
+{
+    [JsonPropertyName("sound")] public bool Sound { get; init; } = true;
+    [JsonPropertyName("music")] public bool Music { get; init; } = true;
+    [JsonPropertyName("houseAdverts")] public bool HouseAdverts { get; init; } = true;
+}
+
+/// <summary>
+/// settings.json in the config folder, written whole or not at all. A file that cannot be read as
+/// settings is reported once and written afresh with the defaults, so the game always starts.
+/// </summary>
+public sealed class SettingsFile(string path)
+{
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        RespectNullableAnnotations = true,
+    };
+
+    public string Path { get; } = path;
+
+    public FamilySettings Load(Action<string> log)
+    {
+        if (!File.Exists(Path)) return new FamilySettings();
+        try
+        {
+            return JsonSerializer.Deserialize<FamilySettings>(File.ReadAllText(Path), Json) ?? throw new JsonException("empty");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log($"settings: {Path} could not be read ({e.Message.ReplaceLineEndings(" ")}); starting from the defaults and writing it afresh");
+            var defaults = new FamilySettings();
+            Save(defaults, log);
+            return defaults;
+        }
+    }
+
+    public void Save(FamilySettings settings, Action<string> log)
+    {
+        try
+        {
+            AtomicFile.Write(Path, stream => JsonSerializer.Serialize(stream, settings, Json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"settings: not written to {Path} ({e.Message})");
+        }
+    }
+}
