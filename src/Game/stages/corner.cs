@@ -31,13 +31,13 @@ public class corner : Component
     protected override void OnStart()
     {
         netHome = net.Transform.Position;
-        StartRoutine(nameof(open_beds));
-        StartRoutine(nameof(net_home));
+        StartRoutine(nameof(OpenBeds));
+        StartRoutine(nameof(BringNetHome));
     }
 
     public void home() => Engine.Scenes.Load(1);
 
-    public IEnumerator<Wait> open_beds()
+    public IEnumerator<Wait> OpenBeds()
     {
         foreach (var (bed, open) in Gates)
         {
@@ -49,7 +49,7 @@ public class corner : Component
     }
 
     // A finished net has lost its drag and its collider: it would hang in the tree for good.
-    public IEnumerator<Wait> net_home()
+    public IEnumerator<Wait> BringNetHome()
     {
         while (net.Get<Drag>() is { IsDestroyed: false }) yield return Wait.Seconds(0.25f);
         yield return Wait.Seconds(0.6f);
