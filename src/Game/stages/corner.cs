@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetalSalon.Game.Shell;
 using PetalSalon.Game.Tools;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 using PetalSalon.Platform.Time;
@@ -17,12 +18,14 @@ public class corner : Component
     private const float BedSeconds = 1.5f;
 
     /// <summary>The shovel's gates in order, each with the mound that grows as it opens.</summary>
-    private static readonly (string Bed, Action<GameManager> Open)[] Gates =
+    private static readonly (Named Bed, Action<GameManager> Open)[] Gates =
     [
-        ("bed1", s => s.tati0 = true),
-        ("bed2", s => s.tati1 = true),
-        ("bed3", s => s.tati2 = true),
+        (new("bed1"), s => s.tati0 = true),
+        (new("bed2"), s => s.tati1 = true),
+        (new("bed3"), s => s.tati2 = true),
     ];
+
+    private static readonly Named<SoundSource> BedSound = new("bed_s");
 
     public SceneObject net = null!;
 
@@ -43,8 +46,8 @@ public class corner : Component
         {
             yield return Wait.Seconds(BedSeconds);
             open(GameManager.Instance);
-            Engine.Tweens.Run(Find(bed), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 0.5f, Ease = EaseKind.EaseOutBack });
-            Find("bed_s").Require<SoundSource>().Play();
+            Engine.Tweens.Run(bed.In(Engine.Objects), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 0.5f, Ease = EaseKind.EaseOutBack });
+            BedSound.In(Engine.Objects).Play();
         }
     }
 
