@@ -41,7 +41,7 @@ public class PlayScriptTests
         if (start != 3) Assert.DoesNotContain(3, visited); // no transition of the game leads to build index 3
     }
 
-    private static int StartScene(string name)
+    internal static int StartScene(string name)
     {
         var parts = name.Split('_');
         return parts.Length > 2 && parts[0] == "stage" && int.TryParse(parts[1], out var scene) ? scene : 0;

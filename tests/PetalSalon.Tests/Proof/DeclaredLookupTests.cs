@@ -1,0 +1,36 @@
+using PetalSalon.Game;
+using PetalSalon.Game.Tools;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Scripting;
+using PetalSalon.Tests.Support;
+
+namespace PetalSalon.Tests.Proof;
+
+/// <summary>
+/// Every name the code asks for while the play scripts run was known to the start check for that
+/// scene, so renaming or deleting that object is refused at start instead of failing at a press.
+/// </summary>
+[Collection("game state")]
+public class DeclaredLookupTests
+{
+    public static TheoryData<string> Scripts() => PlayScriptTests.Scripts();
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Every_name_looked_up_in_play_was_checked_at_start(string name)
+    {
+        collision.lefteye = collision.righteye = collision.leftcheek = collision.rightcheek = false;
+        var engine = Content.Game(PlayScriptTests.StartScene(name));
+        var asked = new HashSet<(int Scene, string Name)>();
+        engine.Objects.Asked = n => asked.Add((engine.Scenes.CurrentIndex, n));
+        var runner = new ScriptRunner(PlayScript.Load(Content.ScriptPath(name)), engine, GameBootstrap.ScriptContext(engine));
+        for (var frame = 0; frame < 60 * 600 && runner.Status == ScriptStatus.Running; frame++)
+        {
+            runner.BeforeStep();
+            engine.Step();
+        }
+        var unchecked_ = asked.Where(a => !((ScenePlan)engine.Scenes.Source!.Prepare(a.Scene)).LookedUp.Contains(a.Name))
+            .Select(a => $"scene {a.Scene}: \"{a.Name}\"").Order().ToList();
+        Assert.True(unchecked_.Count == 0, "looked up but not checked at start:\n" + string.Join("\n", unchecked_));
+    }
+}
