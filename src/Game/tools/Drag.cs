@@ -20,9 +20,8 @@ public class Drag : Component, IFindsByName
 {
     private static readonly Named<SoundSource> DropSound = new("drop_s");
 
-    /// <summary>What a drag on an object of this name looks up: the drop sound, and what its tool's rules find.</summary>
-    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
-        [.. Declared.InStaticsOf(typeof(Drag), objectName), .. Tool.Named(objectName)?.LookupsFor(objectName) ?? []];
+    /// <summary>What a drag on an object of this name looks up besides the drop sound: what its tool's rules find.</summary>
+    public static IEnumerable<Lookup> LookupsFor(string objectName) => Tool.Named(objectName)?.LookupsFor(objectName) ?? [];
 
 #pragma warning disable CS0649 // never assigned: its depth of 0 is what every conversion uses
     private Vector3 screenPoint;

@@ -9,7 +9,7 @@ internal static class StageCalls
 {
     public static readonly Named<playparticles> CueObject = new("taskparticles_my");
 
-    public static readonly Lookup PetalBurstLookup = CueObject.RowFor("");
+    public static readonly Lookup PetalBurstLookup = CueObject.Row;
 
     public static playparticles Cues(ObjectTree objects) => CueObject.In(objects);
 

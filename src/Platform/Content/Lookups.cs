@@ -56,7 +56,9 @@ public sealed record Named(string Name) : INamed
 {
     public SceneObject In(ObjectTree objects) => objects.Require(Name);
 
-    public Lookup RowFor(string objectName) => new(Name);
+    public Lookup Row => new(Name);
+
+    public Lookup RowFor(string objectName) => Row;
 }
 
 /// <summary>An object found by name for the component of kind <typeparamref name="T"/> it carries.</summary>
@@ -64,7 +66,9 @@ public sealed record Named<T>(string Name) : INamed where T : class
 {
     public T In(ObjectTree objects) => objects.Require(Name).Require<T>();
 
-    public Lookup RowFor(string objectName) => new(Name, typeof(T));
+    public Lookup Row => new(Name, typeof(T));
+
+    public Lookup RowFor(string objectName) => Row;
 }
 
 /// <summary>
@@ -148,8 +152,8 @@ public static class Declared
 }
 
 /// <summary>
-/// A component kind whose lookups depend on the object it sits on or the stage it serves. Kinds
-/// without it are held to the handles in their static fields.
+/// A component kind with lookups that depend on the object it sits on, the stage it serves or
+/// its reference fields, besides the handles in its static fields.
 /// </summary>
 public interface IFindsByName
 {

@@ -1,5 +1,4 @@
 using PetalSalon.Game;
-using PetalSalon.Game.Tools;
 using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scripting;
 using PetalSalon.Tests.Support;
@@ -19,7 +18,7 @@ public class DeclaredLookupTests
     [MemberData(nameof(Scripts))]
     public void Every_name_looked_up_in_play_was_checked_at_start(string name)
     {
-        collision.lefteye = collision.righteye = collision.leftcheek = collision.rightcheek = false;
+        GameStateReset.All();
         var engine = Content.Game(PlayScriptTests.StartScene(name));
         var asked = new HashSet<(int Scene, string Name)>();
         engine.Objects.Asked = n => asked.Add((engine.Scenes.CurrentIndex, n));
