@@ -17,7 +17,7 @@ public class hairstyle : Component, IFindsByName
         [.. TaskCue.Lookups, PetalBurstLookup, AdvertLookup, Lookup.Field(nameof(eye), typeof(SpriteRenderer))];
 
     private const int Hairstyles = 6;
-    private static readonly Named Next = new("next");
+    private static readonly Named Next = NextButton;
 
     public SceneObject eye = null!;
     public SceneObject h1 = null!, h2 = null!, h3 = null!, h4 = null!, h5 = null!, h6 = null!;
