@@ -26,6 +26,7 @@ public class corner : Component
     ];
 
     private static readonly Named<SoundSource> BedSound = new("bed_s");
+    // Played when the net comes home; held here so the start check knows of it.
     private static readonly Lookup[] DoneCue = TaskCue.Lookups;
 
     public SceneObject net = null!;

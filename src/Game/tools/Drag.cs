@@ -21,7 +21,7 @@ public class Drag : Component, IFindsByName
     private static readonly Named<SoundSource> DropSound = new("drop_s");
 
     /// <summary>What a drag on an object of this name looks up besides the drop sound: what its tool's rules find.</summary>
-    public static IEnumerable<Lookup> LookupsFor(string objectName) => Tool.Named(objectName)?.LookupsFor(objectName) ?? [];
+    public static IEnumerable<Lookup> LookupsFor(string objectName) => Tool.For(objectName)?.LookupsFor(objectName) ?? [];
 
 #pragma warning disable CS0649 // never assigned: its depth of 0 is what every conversion uses
     private Vector3 screenPoint;
@@ -51,7 +51,7 @@ public class Drag : Component, IFindsByName
         offset = pos - PointerWorld();
         setPosOnUP = new Vector2(pos.X, pos.Y);
         pivot = pos;
-        Tool.Named(Name)?.Press(this);
+        Tool.For(Name)?.Press(this);
         ActionDownEvent?.Invoke();
     }
 
@@ -59,7 +59,7 @@ public class Drag : Component, IFindsByName
     {
         pivot = PointerWorld() + offset;
         Transform.Position = pivot;
-        Tool.Named(Name)?.DragFrame(this);
+        Tool.For(Name)?.DragFrame(this);
         ActionMoveEvent?.Invoke();
     }
 
@@ -68,7 +68,7 @@ public class Drag : Component, IFindsByName
         Engine.Pointer.CursorVisible = true;
         Transform.Position = new Vector3(setPosOnUP.X, setPosOnUP.Y, 0);
         Play(DropSound);
-        Tool.Named(Name)?.Release(this);
+        Tool.For(Name)?.Release(this);
         ActionUpEvent?.Invoke();
     }
 

@@ -22,6 +22,7 @@ public class Drag2 : Component
     public SceneObject? mask;
 
     private static readonly Named<SpriteDrawer> StampArea = ToolObjects.FaceRect;
+    // A stamp without its mark would answer no press: the start check holds the scene to it.
     private static readonly Lookup Mark = Lookup.Field(nameof(mask));
 
     public event Action? ActionDownEvent;

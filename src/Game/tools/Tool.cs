@@ -36,7 +36,7 @@ internal abstract class Tool(params string[] names)
     private static readonly Dictionary<string, Tool> ByName = FindAll();
 
     /// <summary>The tool an object of this name is, if any.</summary>
-    public static Tool? Named(string objectName) => ByName.GetValueOrDefault(objectName);
+    public static Tool? For(string objectName) => ByName.GetValueOrDefault(objectName);
 
     private static Dictionary<string, Tool> FindAll()
     {
@@ -50,19 +50,4 @@ internal abstract class Tool(params string[] names)
         }
         return byName;
     }
-}
-
-/// <summary>A routine of a stage controller, started by its name on the object named as the controller's class.</summary>
-internal sealed record StageRoutine<TController>(string Routine) : INamed where TController : Platform.Scenes.Component
-{
-    private static readonly string Controller = typeof(TController).Name;
-
-    public void Start(Platform.Scenes.ObjectTree objects)
-    {
-        var controller = objects.Require(Controller).AllComponents.OfType<TController>().FirstOrDefault(c => !c.IsDestroyed)
-                         ?? throw new Platform.Core.MissingComponentException(Controller, Controller);
-        controller.StartRoutine(Routine);
-    }
-
-    public Lookup RowFor(string objectName) => new(Controller, typeof(TController));
 }
