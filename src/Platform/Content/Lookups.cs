@@ -112,8 +112,11 @@ public static class Declared
         return Rows(handles, objectName);
     }
 
-    /// <summary>The rows of the handles in an object's fields, its base classes' included.</summary>
-    public static IEnumerable<Lookup> In(object declaration, string objectName) => Rows(Handles(InstanceFields(declaration)), objectName);
+    private static readonly ConditionalWeakTable<object, object[]> InstanceHandles = new();
+
+    /// <summary>The rows of the handles in an object's fields, its base classes' included; the object's fields must not change.</summary>
+    public static IEnumerable<Lookup> In(object declaration, string objectName) =>
+        Rows(InstanceHandles.GetValue(declaration, d => Handles(InstanceFields(d)).ToArray()), objectName);
 
     private static IEnumerable<Lookup> Rows(IEnumerable<object> handles, string objectName) =>
         handles.Select(h => h is INamed named ? named.RowFor(objectName) : (Lookup)h);
