@@ -139,6 +139,9 @@ internal static class SkinCareTip
     public static readonly CountingTask Pimples = new("pimple removal", "pimple", 4, new(nameof(cleaning2.remover_action)));
     public static readonly CountingTask Lashes = new("lash plucking", "lashes", 8, new(nameof(cleaning2.plucker_action)));
 
+    /// <summary>Lashes answer only a tip so tagged: without one, none could ever be plucked.</summary>
+    public static readonly Lookup PluckingTip = Lookup.Counted("lash plucking", LashTool, 1, typeof(collision));
+
     public static readonly Named<SoundSource> PimpleSound = new("destroy_s"), LashSound = new("destroy_s1");
     public static readonly Named<ParticleSystem> LashPuff = new("lashes_p");
     public static readonly Named Indicator = ToolObjects.FaceIndicator;

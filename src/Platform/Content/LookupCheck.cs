@@ -48,7 +48,7 @@ internal sealed class LookupCheck(ComponentRegistry registry, string sceneFile, 
         if (found >= row.AtLeast) return;
         var what = row.Carries.Length == 0 ? "" : $" with a {string.Join(" and a ", row.Carries.Select(t => t.Name))}";
         throw new ContentException(sceneFile, node.Path,
-            $"{kind.Name}'s {row.Rule} counts to {row.AtLeast} objects tagged \"{row.Name}\"{what}, and the scene has {found}: it could never be finished");
+            $"{kind.Name}'s {row.Rule} needs {row.AtLeast} {(row.AtLeast == 1 ? "object" : "objects")} tagged \"{row.Name}\"{what}, and the scene has {found}: it could never be finished");
     }
 
     /// <summary>A sprite kind counts only with a picture set: an object nobody can see cannot be touched on purpose.</summary>

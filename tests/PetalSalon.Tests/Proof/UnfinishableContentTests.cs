@@ -22,9 +22,10 @@ public class UnfinishableContentTests
         ["bed renamed"] = (c => Rename(c, Corner, "bed2"), "corner looks up \"bed2\""),
         ["shovel marker's include deleted"] = (c => c.Replace(Corner, IncludeOf(c, Corner, "ind_belcha2"), ""), "Drag looks up \"ind_belcha2\""),
         ["net's zone renamed"] = (c => Rename(c, Corner, "rct_jala3"), "Drag looks up \"rct_jala3\""),
-        ["lash object gone from its include"] = (c => c.Write("scenes/shared/lash.json", "{\"objects\": []}"), "lash plucking counts to 8 objects tagged \"lashes\""),
-        ["pimples without their collider"] = (c => c.Replace("scenes/shared/pimple.json", ", {\"type\": \"BoxCollider2D\", \"IsTrigger\": true}", ""), "pimple removal counts to 4"),
-        ["pimples without their picture"] = (c => c.Replace("scenes/shared/pimple.json", "\"Sprite\": \"customer/pimple\", ", ""), "pimple removal counts to 4"),
+        ["lash object gone from its include"] = (c => c.Write("scenes/shared/lash.json", "{\"objects\": []}"), "lash plucking needs 8 objects tagged \"lashes\""),
+        ["pimples without their collider"] = (c => c.Replace("scenes/shared/pimple.json", ", {\"type\": \"BoxCollider2D\", \"IsTrigger\": true}", ""), "pimple removal needs 4 objects"),
+        ["tweezers' tip untagged"] = (c => c.Replace("scenes/05_skin_care.json", "\"tag\": \"lashtool\"", "\"tag\": \"tip\""), "lash plucking needs 1 object tagged \"lashtool\""),
+        ["pimples without their picture"] = (c => c.Replace("scenes/shared/pimple.json", "\"Sprite\": \"customer/pimple\", ", ""), "pimple removal needs 4 objects"),
     };
 
     public static TheoryData<string> Renamed => new(RenamedCases.Keys);
@@ -43,8 +44,8 @@ public class UnfinishableContentTests
 
     /// <summary>One counted object taken out of the read scene, wherever its file wrote it.</summary>
     [Theory]
-    [InlineData(5, "lashes", "lash plucking counts to 8 objects tagged \"lashes\"", "the scene has 7")]
-    [InlineData(5, "pimple", "pimple removal counts to 4 objects tagged \"pimple\"", "the scene has 3")]
+    [InlineData(5, "lashes", "lash plucking needs 8 objects tagged \"lashes\"", "the scene has 7")]
+    [InlineData(5, "pimple", "pimple removal needs 4 objects tagged \"pimple\"", "the scene has 3")]
     public void One_counted_object_short_is_refused_naming_the_scene_and_the_rule(int scene, string tag, string rule, string has)
     {
         var engine = Content.Game();
