@@ -26,29 +26,21 @@ internal static class FaceLayers
 }
 
 /// <summary>Lathers the face and fades the dirt; its sound and bubbles start once a hold.</summary>
-internal sealed class Soap() : Tool("soap")
+internal sealed class Soap() : FaceTool("soap")
 {
-    private readonly Named<SoundSource> pick = PickSound, lather = new("soap_s");
+    private readonly Named<SoundSource> lather = new("soap_s");
     private readonly Named<SpriteRenderer> self = new("soap");
     private readonly Named<ParticleSystem> bubbles = new("bubbles");
-    private readonly Named<SpriteDrawer> face = FaceRect;
-    private readonly Named indicator = FaceIndicator;
     private readonly Named<SpriteRenderer>[] foam = FaceLayers.Lather, dirt = FaceLayers.Dirt;
     private readonly Named<playparticles> cues = Cues;
     private readonly StageRoutine<cleaning> done = new(nameof(cleaning.soap_action));
 
-    public override void Press(Drag t)
-    {
-        t.PauseTweens();
-        t.Play(pick);
-        t.Order(self, 10);
-        t.Show(indicator);
-    }
+    protected override void Order(Drag t, int order) => t.Order(self, order);
 
     protected override void Dragged(Drag t)
     {
         if (!t.Inside(face)) return;
-        t.Hide(indicator);
+        HideIndicator(t);
         if (t.onetime == 0)
         {
             t.Play(lather);
@@ -65,9 +57,7 @@ internal sealed class Soap() : Tool("soap")
 
     public override void Release(Drag t)
     {
-        t.ResumeTweens();
-        t.Order(self, 5);
-        t.Hide(indicator);
+        base.Release(t);
         t.Pause(lather);
         t.Stop(bubbles);
         t.onetime = 0;
@@ -89,25 +79,22 @@ internal sealed class Soap() : Tool("soap")
 /// Rinses the lather off and leaves the face wet; used a second time (the game state's chks set),
 /// it washes the mask off. It sprays only while inside the face.
 /// </summary>
-internal sealed class Shower() : Tool("shower")
+internal sealed class Shower() : FaceTool("shower")
 {
     private const float Tilt = -65f;
 
-    private readonly Named<SoundSource> pick = PickSound, waterSound = new("shower_p");
+    private readonly Named<SoundSource> waterSound = new("shower_p");
     private readonly Named<ParticleSystem> spray = new("shower_p");
     private readonly Named<SpriteRenderer> self = new("shower");
-    private readonly Named<SpriteDrawer> face = FaceRect;
-    private readonly Named indicator = FaceIndicator;
     private readonly Named<SpriteRenderer>[] foam = FaceLayers.Lather, water = FaceLayers.Water, mask = FaceLayers.Mask;
     private readonly Named<playparticles> cues = Cues;
     private readonly StageRoutine<cleaning> rinsed = new(nameof(cleaning.shower_action)), washed = new(nameof(cleaning.shower_action1));
 
+    protected override void Order(Drag t, int order) => t.Order(self, order);
+
     public override void Press(Drag t)
     {
-        t.PauseTweens();
-        t.Play(pick);
-        t.Order(self, 10);
-        t.Show(indicator);
+        base.Press(t);
         t.SetRotation(Tilt);
     }
 
@@ -120,7 +107,7 @@ internal sealed class Shower() : Tool("shower")
             t.Pause(waterSound);
         }
         if (!t.Inside(face)) return;
-        t.Hide(indicator);
+        HideIndicator(t);
         t.Play(waterSound);
         t.Play(spray);
         if (!maskWash)
@@ -141,9 +128,7 @@ internal sealed class Shower() : Tool("shower")
 
     public override void Release(Drag t)
     {
-        t.ResumeTweens();
-        t.Order(self, 5);
-        t.Hide(indicator);
+        base.Release(t);
         t.Pause(waterSound);
         t.Stop(spray);
         t.ResetRotation();

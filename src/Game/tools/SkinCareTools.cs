@@ -7,48 +7,27 @@ using static PetalSalon.Game.Tools.ToolObjects;
 
 namespace PetalSalon.Game.Tools;
 
-/// <summary>
-/// A skin-care tool picked up and put down: it rises above the face and the face's arrow shows
-/// while it is held. The remover's work is done by the zone on its tip.
-/// </summary>
-internal abstract class HeldOverFace(string name) : Tool(name)
+/// <summary>The pimple remover; the pimples are counted by the zone on its tip.</summary>
+internal sealed class Remover() : FaceTool("tool1")
 {
-    private readonly Named<SoundSource> pick = PickSound;
     private readonly Own<SpriteRenderer> self = new();
-    private readonly Named indicator = FaceIndicator;
 
-    public override void Press(Drag t)
-    {
-        t.PauseTweens();
-        t.Play(pick);
-        t.OwnOrder(self, 10);
-        t.Show(indicator);
-    }
-
-    public override void Release(Drag t)
-    {
-        t.ResumeTweens();
-        t.OwnOrder(self, 5);
-        t.Hide(indicator);
-    }
-
-    protected void HideIndicator(Drag t) => t.Hide(indicator);
+    protected override void Order(Drag t, int order) => t.OwnOrder(self, order);
 }
 
-/// <summary>The pimple remover; the pimples are counted by the zone on its tip.</summary>
-internal sealed class Remover() : HeldOverFace("tool1");
-
 /// <summary>The pump bottle: done the moment it reaches the face.</summary>
-internal sealed class Pump() : HeldOverFace("tool2")
+internal sealed class Pump() : FaceTool("tool2")
 {
-    private readonly Named<SpriteDrawer> face = FaceRect;
-    private readonly Named self = new("tool2");
+    private readonly Own<SpriteRenderer> self = new();
+    private readonly Named pump = new("tool2");
     private readonly StageRoutine<cleaning2> done = new(nameof(cleaning2.pump_action));
+
+    protected override void Order(Drag t, int order) => t.OwnOrder(self, order);
 
     protected override void Dragged(Drag t)
     {
         if (!t.Inside(face)) return;
-        t.RemoveDragFrom(self);
+        t.RemoveDragFrom(pump);
         HideIndicator(t);
         t.Start(done);
     }
