@@ -207,41 +207,34 @@ internal sealed class Cloth() : Tool("cloth")
 }
 
 /// <summary>Paints the face mask on. Its drag rule runs twice a frame, so it paints twice as fast as a single pass.</summary>
-internal sealed class MaskBrush() : Tool("brush")
+internal sealed class MaskBrush() : FaceTool("brush")
 {
-    private readonly Named<SoundSource> pick = PickSound, stroke = new("brush_s");
+    private readonly Named<SoundSource> stroke = new("brush_s");
     private readonly Own<SpriteRenderer> self = new();
-    private readonly Named<SpriteDrawer> face = FaceRect;
-    private readonly Named indicator = FaceIndicator;
     private readonly Named<SpriteRenderer>[] mask = FaceLayers.Mask;
     private readonly StageRoutine<cleaning> done = new(nameof(cleaning.brush_action));
 
     protected override int DragPasses => 2;
 
-    public override void Press(Drag t)
-    {
-        t.PauseTweens();
-        t.Play(pick);
-        t.OwnOrder(self, 10);
-        t.Show(indicator);
-    }
+    protected override void Order(Drag t, int order) => t.OwnOrder(self, order);
 
     protected override void Dragged(Drag t)
     {
         if (t.IsPlaying(stroke)) t.Pause(stroke);
         if (!t.Inside(face)) return;
-        t.Hide(indicator);
+        HideIndicator(t);
         t.Play(stroke);
         if (t.Alpha(mask[0]) < 0.9f) t.Step(mask, +FaceLayers.Step);
         else if (t.Alpha(mask[0]) > 0.9f) Finish(t);
     }
 
+    // Its sound stops before it sinks back, unlike the other face tools.
     public override void Release(Drag t)
     {
         t.ResumeTweens();
         t.Pause(stroke);
-        t.OwnOrder(self, 5);
-        t.Hide(indicator);
+        Order(t, 5);
+        HideIndicator(t);
     }
 
     // No petal burst here: the stage's routine plays it once the mask is on.
