@@ -1,4 +1,3 @@
-using System.Numerics;
 using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
