@@ -3,11 +3,9 @@ using PetalSalon.Game.Effects;
 using PetalSalon.Game.Stages;
 using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
-using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Physics;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
-using PetalSalon.Platform.Sound;
 
 namespace PetalSalon.Game.Tools;
 
@@ -122,66 +120,6 @@ public class collision : Component, IFindsByName
             default: rightcheek = true; break;
         }
     }
-}
-
-/// <summary>A task that counts the objects so tagged that a tip touches away, and ends at a threshold.</summary>
-internal sealed record CountingTask(string Rule, string Tag, int Threshold, StageRoutine<cleaning2> Done)
-{
-    /// <summary>The scene must hold that many, each with a collider to touch and a sprite to see.</summary>
-    public Lookup Needs { get; } = Lookup.Counted(Rule, Tag, Threshold, typeof(Collider2D), typeof(SpriteRenderer));
-}
-
-/// <summary>What a tip finds and counts in skin care.</summary>
-internal static class SkinCareTip
-{
-    public const string LashTool = "lashtool";
-
-    public static readonly CountingTask Pimples = new("pimple removal", "pimple", 4, new(nameof(cleaning2.remover_action)));
-    public static readonly CountingTask Lashes = new("lash plucking", "lashes", 8, new(nameof(cleaning2.plucker_action)));
-
-    /// <summary>Lashes answer only a tip so tagged: without one, none could ever be plucked.</summary>
-    public static readonly Lookup PluckingTip = Lookup.Counted("lash plucking", LashTool, 1, typeof(collision));
-
-    public static readonly Named<SoundSource> PimpleSound = new("destroy_s"), LashSound = new("destroy_s1");
-    public static readonly Named<ParticleSystem> LashPuff = new("lashes_p");
-    public static readonly Named Indicator = ToolObjects.FaceIndicator;
-    public static readonly Named<playparticles> Cues = ToolObjects.Cues;
-}
-
-/// <summary>What a tip finds in makeup: the four zones it reveals, their markers and the sparkles of the cheeks.</summary>
-internal static class MakeupTip
-{
-    public const float RevealStep = 0.01f;
-    public const string LeftCheek = "left_cheek", RightCheek = "right_cheek";
-
-    public enum ClipEdge : byte { Right, Top }
-
-    public enum ZoneFlag : byte { LeftEye, RightEye, LeftCheek, RightCheek }
-
-    /// <summary>A zone to reveal: the object itself must carry the clip it reveals and the collider the tip touches.</summary>
-    public sealed record FaceZone(string Name, ClipEdge Edge, bool Cheek, ZoneFlag Flag, string Marker, ZoneFlag Partner, StageRoutine<makeup> Done)
-    {
-        public Named<ClipEffect> Clip { get; } = new(Name);
-        public Named<BoxCollider2D> Collider { get; } = new(Name);
-        public Named Indicator { get; } = new(Marker);
-    }
-
-    private static readonly StageRoutine<makeup> EyesDone = new(nameof(makeup.eye_brush)), CheeksDone = new(nameof(makeup.brush));
-
-    public static readonly Dictionary<string, FaceZone> Zones = new FaceZone[]
-    {
-        new("left_eye", ClipEdge.Right, false, ZoneFlag.LeftEye, "indleft", ZoneFlag.RightEye, EyesDone),
-        new("right_eye", ClipEdge.Right, false, ZoneFlag.RightEye, "indright", ZoneFlag.LeftEye, EyesDone),
-        new(LeftCheek, ClipEdge.Top, true, ZoneFlag.LeftCheek, "indleftc", ZoneFlag.RightCheek, CheeksDone),
-        new(RightCheek, ClipEdge.Top, true, ZoneFlag.RightCheek, "indrightc", ZoneFlag.LeftCheek, CheeksDone),
-    }.ToDictionary(z => z.Name, StringComparer.Ordinal);
-
-    public static readonly Lookup[] Fields =
-    [
-        Lookup.Field(nameof(collision.taskparticles), typeof(playparticles)),
-        Lookup.Field(nameof(collision.leftcheeks)),
-        Lookup.Field(nameof(collision.rightcheeks)),
-    ];
 }
 
 /// <summary>A trigger zone that takes no action on entry; nothing depends on it.</summary>
