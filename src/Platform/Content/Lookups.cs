@@ -71,10 +71,7 @@ public sealed record Named<T>(string Name) : INamed where T : class
     public Lookup RowFor(string objectName) => Row;
 }
 
-/// <summary>
-/// The object the code runs on, for a rule that several objects share: found by that object's
-/// name (<see cref="ByName"/>) or taken as itself.
-/// </summary>
+/// <summary>The object the code runs on, found again by its name: for a rule that several objects share.</summary>
 public sealed record Own : INamed
 {
     public SceneObject ByName(ObjectTree objects, string ownName) => objects.Require(ownName);
