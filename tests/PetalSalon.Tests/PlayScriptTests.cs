@@ -23,7 +23,7 @@ public class PlayScriptTests
     [MemberData(nameof(Scripts))]
     public void Script_passes(string name)
     {
-        GameStateReset.All(); // a launch is a new process
+        GameStateReset.All(); // a launch is a new process: the run-long flags start cleared
         var start = StartScene(name);
         var engine = Content.Game(start);
         var runner = new ScriptRunner(PlayScript.Load(Content.ScriptPath(name)), engine, GameBootstrap.ScriptContext(engine));

@@ -9,32 +9,32 @@ using PetalSalon.Platform.Tweens;
 namespace PetalSalon.Game.Stages;
 
 /// <summary>The customer choice: one tap celebrates over the whole view, bounces the tapped card, freezes the six and grows the panel in.</summary>
-public class selection : Component
+public class selection : Component, IFindsByName
 {
-    private static readonly Named<ToolkitButton>[] Customers = [new("01"), new("02"), new("03"), new("04"), new("05"), new("06")];
-    private static readonly Named<ParticleSystem> DoneParticles = new("done_s");
-    private static readonly Named<SoundSource> DoneSound = new("done_s");
-    private static readonly Named Backdrop = new("bg2");
+    private static readonly string[] Customers = ["01", "02", "03", "04", "05", "06"];
 
-    public void p1() => Choose(0);
-    public void p2() => Choose(1);
-    public void p3() => Choose(2);
-    public void p4() => Choose(3);
-    public void p5() => Choose(4);
-    public void p6() => Choose(5);
+    public static IEnumerable<Lookup> LookupsFor(string objectName) =>
+        [new("done_s", typeof(ParticleSystem), typeof(SoundSource)), new("bg2"), .. Lookup.Each(Customers, typeof(ToolkitButton))];
 
-    private void Choose(int chosen)
+    public void p1() => Choose("01");
+    public void p2() => Choose("02");
+    public void p3() => Choose("03");
+    public void p4() => Choose("04");
+    public void p5() => Choose("05");
+    public void p6() => Choose("06");
+
+    private void Choose(string chosen)
     {
-        DoneParticles.In(Engine.Objects).Play();
-        DoneSound.In(Engine.Objects).Play();
-        foreach (var customer in Customers) customer.In(Engine.Objects).Enabled = false;
-        foreach (var customer in Customers) Engine.Tweens.Stop(customer.In(Engine.Objects).Object);
-        Engine.Tweens.Run(Customers[chosen].In(Engine.Objects).Object, Bounce.Punch(0)); // the tapped one answers, so the child sees which
+        Find("done_s").Require<ParticleSystem>().Play();
+        Find("done_s").Require<SoundSource>().Play();
+        foreach (var name in Customers) Find(name).Require<ToolkitButton>().Enabled = false;
+        foreach (var name in Customers) Engine.Tweens.Stop(Find(name));
+        Engine.Tweens.Run(Find(chosen), Bounce.Punch(0)); // the tapped one answers, so the child sees which
         popup();
     }
 
     public void popup() =>
-        Engine.Tweens.Run(Backdrop.In(Engine.Objects), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 1f, Delay = 1f, Ease = EaseKind.EaseOutBounce });
+        Engine.Tweens.Run(Find("bg2"), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 1f, Delay = 1f, Ease = EaseKind.EaseOutBounce });
 
     public void take_away() => Invoke(nameof(next), 0.3f);
 

@@ -12,12 +12,10 @@ internal static class MakeupTip
     public const float RevealStep = 0.01f;
     public const string LeftCheek = "left_cheek", RightCheek = "right_cheek";
 
-    public enum ClipEdge : byte { Right, Top }
-
     public enum ZoneFlag : byte { LeftEye, RightEye, LeftCheek, RightCheek }
 
     /// <summary>A zone to reveal: the object itself must carry the clip it reveals and the collider the tip touches.</summary>
-    public sealed record FaceZone(string Name, ClipEdge Edge, bool Cheek, ZoneFlag Flag, string Marker, ZoneFlag Partner, StageRoutine<makeup> Done)
+    public sealed record FaceZone(string Name, collision.ClipEdge Edge, bool Cheek, ZoneFlag Flag, string Marker, ZoneFlag Partner, StageRoutine<makeup> Done)
     {
         public Named<ClipEffect> Clip { get; } = new(Name);
         public Named<BoxCollider2D> Collider { get; } = new(Name);
@@ -28,10 +26,10 @@ internal static class MakeupTip
 
     public static readonly Dictionary<string, FaceZone> Zones = new FaceZone[]
     {
-        new("left_eye", ClipEdge.Right, false, ZoneFlag.LeftEye, "indleft", ZoneFlag.RightEye, EyesDone),
-        new("right_eye", ClipEdge.Right, false, ZoneFlag.RightEye, "indright", ZoneFlag.LeftEye, EyesDone),
-        new(LeftCheek, ClipEdge.Top, true, ZoneFlag.LeftCheek, "indleftc", ZoneFlag.RightCheek, CheeksDone),
-        new(RightCheek, ClipEdge.Top, true, ZoneFlag.RightCheek, "indrightc", ZoneFlag.LeftCheek, CheeksDone),
+        new("left_eye", collision.ClipEdge.Right, false, ZoneFlag.LeftEye, "indleft", ZoneFlag.RightEye, EyesDone),
+        new("right_eye", collision.ClipEdge.Right, false, ZoneFlag.RightEye, "indright", ZoneFlag.LeftEye, EyesDone),
+        new(LeftCheek, collision.ClipEdge.Top, true, ZoneFlag.LeftCheek, "indleftc", ZoneFlag.RightCheek, CheeksDone),
+        new(RightCheek, collision.ClipEdge.Top, true, ZoneFlag.RightCheek, "indrightc", ZoneFlag.LeftCheek, CheeksDone),
     }.ToDictionary(z => z.Name, StringComparer.Ordinal);
 
     public static readonly Lookup[] Fields =

@@ -37,6 +37,9 @@ public class collision : Component, IFindsByName
     public SceneObject? leftcheeks;
     public SceneObject? rightcheeks;
 
+    /// <summary>The edge a zone's clip is revealed from: the eyes' right, the cheeks' top.</summary>
+    public enum ClipEdge : byte { Right, Top }
+
     protected override void OnTriggerBegin(Collider2D other)
     {
         if (other.Object.Tag != SkinCareTip.Pimples.Tag) return;
@@ -70,7 +73,7 @@ public class collision : Component, IFindsByName
         var zoneObject = other.Object;
         if (!MakeupTip.Zones.TryGetValue(zoneObject.Name, out var zone)) return;
         var clip = zoneObject.Require<ClipEffect>();
-        var amount = zone.Edge == MakeupTip.ClipEdge.Right ? clip.ClipRight -= MakeupTip.RevealStep : clip.ClipTop -= MakeupTip.RevealStep;
+        var amount = zone.Edge == ClipEdge.Right ? clip.ClipRight -= MakeupTip.RevealStep : clip.ClipTop -= MakeupTip.RevealStep;
         var sparkleObject = zone.Cheek ? CheekSparkles(zoneObject.Name) : null;
         if (sparkleObject is not null) Sparkles().play_cheecksparticles(sparkleObject);
         if (amount >= 0) return;
