@@ -37,7 +37,6 @@ public class collision : Component, IFindsByName
     public SceneObject? leftcheeks;
     public SceneObject? rightcheeks;
 
-    /// <summary>The edge a zone's clip is revealed from: the eyes' right, the cheeks' top.</summary>
     public enum ClipEdge : byte { Right, Top }
 
     protected override void OnTriggerBegin(Collider2D other)
