@@ -89,6 +89,12 @@ public sealed record Own<T> : INamed where T : class
     public Lookup RowFor(string objectName) => new(objectName, typeof(T));
 }
 
+/// <summary>Components of these kinds that the code adds to its own object at run time: their own rows hold for that object too.</summary>
+public sealed record AddsToOwn(params Type[] Kinds) : INamed
+{
+    public Lookup RowFor(string objectName) => new(objectName) { Adds = Kinds };
+}
+
 /// <summary>
 /// The rows of the handles a declaration holds: every <see cref="INamed"/> reachable from its
 /// fields, through arrays, lists, dictionaries, tuples and records, and the rows of any
