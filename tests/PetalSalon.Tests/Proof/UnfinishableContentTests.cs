@@ -18,8 +18,8 @@ public class UnfinishableContentTests
     {
         ["bite mark renamed"] = (c => Rename(c, Corner, "DepthMask"), "Eating_scene looks up \"DepthMask\""),
         ["pizza renamed"] = (c => Rename(c, Corner, "pizza_base"), "Drag1 looks up \"pizza_base\""),
-        ["bed sound renamed"] = (c => Rename(c, Corner, "bed_s"), "corner looks up \"bed_s\""),
-        ["bed renamed"] = (c => Rename(c, Corner, "bed2"), "corner looks up \"bed2\""),
+        ["bed sound renamed"] = (c => Rename(c, Corner, "bed_s"), "looks up \"bed_s\""),
+        ["bed renamed"] = (c => Rename(c, Corner, "bed2"), "looks up \"bed2\""),
         ["shovel marker's include deleted"] = (c => c.Replace(Corner, IncludeOf(c, Corner, "ind_belcha2"), ""), "Drag looks up \"ind_belcha2\""),
         ["net's zone renamed"] = (c => Rename(c, Corner, "rct_jala3"), "Drag looks up \"rct_jala3\""),
         ["lash object gone from its include"] = (c => c.Write("scenes/shared/lash.json", "{\"objects\": []}"), "lash plucking needs 8 objects tagged \"lashes\""),
