@@ -32,9 +32,10 @@ public class DeclaredLookupTests
         AllChecked(engine, asked);
     }
 
+    public static TheoryData<int> Scenes => new(Enumerable.Range(1, 8));
+
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
-    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)]
+    [MemberData(nameof(Scenes))]
     public void Every_name_random_hands_make_the_code_look_up_was_checked_at_start(int scene)
     {
         GameStateReset.All();
