@@ -1,5 +1,4 @@
 using PetalSalon.Game;
-using PetalSalon.Game.Tools;
 using PetalSalon.Platform.Scripting;
 using PetalSalon.Tests.Support;
 
@@ -24,8 +23,7 @@ public class PlayScriptTests
     [MemberData(nameof(Scripts))]
     public void Script_passes(string name)
     {
-        // a launch is a new process: the face zones' run-long flags start cleared
-        collision.lefteye = collision.righteye = collision.leftcheek = collision.rightcheek = false;
+        GameStateReset.All(); // a launch is a new process: the run-long flags start cleared
         var start = StartScene(name);
         var engine = Content.Game(start);
         var runner = new ScriptRunner(PlayScript.Load(Content.ScriptPath(name)), engine, GameBootstrap.ScriptContext(engine));
@@ -41,7 +39,7 @@ public class PlayScriptTests
         if (start != 3) Assert.DoesNotContain(3, visited); // no transition of the game leads to build index 3
     }
 
-    private static int StartScene(string name)
+    internal static int StartScene(string name)
     {
         var parts = name.Split('_');
         return parts.Length > 2 && parts[0] == "stage" && int.TryParse(parts[1], out var scene) ? scene : 0;

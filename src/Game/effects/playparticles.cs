@@ -6,22 +6,22 @@ using PetalSalon.Platform.Time;
 namespace PetalSalon.Game.Effects;
 
 /// <summary>The reward bursts: petals when a task is done, fireworks for a choice, sparkles on a cheek.</summary>
-public class playparticles : Component, IFindsByName
+public class playparticles : Component
 {
-    public static IEnumerable<Lookup> LookupsFor(string objectName) => [new("spiral"), new("fireworks")];
+    private static readonly Named Spiral = new("spiral"), Fireworks = new("fireworks");
 
     public SceneObject? stars;
 
     public void petalmehod()
     {
-        foreach (var p in Collection(Find("spiral"))) p.Play();
+        foreach (var p in Collection(Spiral.In(Engine.Objects))) p.Play();
     }
 
     public void firemehod() => StartRoutine(fires(), nameof(fires));
 
     public IEnumerator<Wait> fires()
     {
-        var fireworks = Collection(Find("fireworks"));
+        var fireworks = Collection(Fireworks.In(Engine.Objects));
         foreach (var p in fireworks)
         {
             p.SortingOrder = 50;

@@ -5,9 +5,9 @@ using PetalSalon.Platform.Scenes;
 namespace PetalSalon.Game.Shell;
 
 /// <summary>Takes a photo of the finished look: the stage's buttons step aside for the one frame it is taken in.</summary>
-public class CaptureScrn : Component, IFindsByName
+public class CaptureScrn : Component
 {
-    public static IEnumerable<Lookup> LookupsFor(string objectName) => [new("buttons")];
+    private static readonly Named ButtonRow = new("buttons");
 
     public const string FileName = "screenshot.png";
 
@@ -18,7 +18,7 @@ public class CaptureScrn : Component, IFindsByName
     /// <summary>The instance; a detached one, on no object, when none was made yet.</summary>
     public static CaptureScrn Instance => instance ??= new CaptureScrn();
 
-    protected override void OnStart() => BtnHome = Find("buttons");
+    protected override void OnStart() => BtnHome = ButtonRow.In(Engine.Objects);
 
     public void CaptureButtonUp() => CaptureScreen();
 

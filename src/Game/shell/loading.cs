@@ -7,10 +7,8 @@ using PetalSalon.Platform.Tweens;
 namespace PetalSalon.Game.Shell;
 
 /// <summary>The loading screen: three dots pop in turn for five seconds, then the main menu.</summary>
-public class loading : Component, IFindsByName
+public class loading : Component
 {
-    public static IEnumerable<Lookup> LookupsFor(string objectName) => Lookup.Each(Dots);
-
     public AdManager veltoads;
 
     public loading() => veltoads = new AdManager(this);
@@ -28,13 +26,13 @@ public class loading : Component, IFindsByName
         yield return Wait.Seconds(0.1f);
         foreach (var dot in Dots)
         {
-            Engine.Tweens.Run(Find(dot), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 0.2f, Local = true, Ease = EaseKind.Linear });
+            Engine.Tweens.Run(dot.In(Engine.Objects), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 0.2f, Local = true, Ease = EaseKind.Linear });
             yield return Wait.Seconds(0.2f);
         }
-        foreach (var dot in Dots) Find(dot).Transform.LocalScale = Vector3.Zero;
+        foreach (var dot in Dots) dot.In(Engine.Objects).Transform.LocalScale = Vector3.Zero;
         yield return Wait.Seconds(0.2f);
         StartRoutine(nameof(strt));
     }
 
-    private static readonly string[] Dots = ["dot1", "dot2", "dot3"];
+    private static readonly Named[] Dots = [new("dot1"), new("dot2"), new("dot3")];
 }

@@ -4,9 +4,9 @@ using PetalSalon.Platform.Scenes;
 namespace PetalSalon.Game.Shell;
 
 /// <summary>Asks the scene's "ads" object for an interstitial when the scene starts.</summary>
-public class loadinterad : Component, IFindsByName
+public class loadinterad : Component
 {
-    public static IEnumerable<Lookup> LookupsFor(string objectName) => [new("ads", typeof(ads))];
+    private static readonly Named<ads> Adverts = new("ads");
 
-    protected override void OnStart() => Find("ads").Require<ads>().RequestInterstitial();
+    protected override void OnStart() => Adverts.In(Engine.Objects).RequestInterstitial();
 }

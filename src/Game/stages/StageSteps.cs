@@ -13,7 +13,11 @@ internal static class StageSteps
 
     /// <summary>The object with both bursts, petals and fireworks.</summary>
     public static readonly Lookup PetalBurstLookup = StageCalls.PetalBurstLookup;
-    public static readonly Lookup AdvertLookup = new("ads", typeof(ads));
+    public static readonly Named<ads> Adverts = new("ads");
+    public static readonly Lookup AdvertLookup = Adverts.Row;
+
+    /// <summary>The Next button a stage slides in when its last task is done.</summary>
+    public static readonly Named NextButton = new("next");
 
     /// <summary>A tool the controller opens: the object its field names gets a drag, whose rules look up more.</summary>
     public static Lookup Tool(string field) => Lookup.Field(field) with { Adds = [typeof(Drag)] };
@@ -36,7 +40,7 @@ internal static class StageSteps
     /// <summary>Shows the interstitial loaded for this scene, if there is one, then goes on to the next scene.</summary>
     public static void AdvertThenNext(ObjectTree objects, SceneManager scenes)
     {
-        objects.Require("ads").Require<ads>().showinterad();
+        Adverts.In(objects).showinterad();
         scenes.Load(scenes.CurrentIndex + 1);
     }
 

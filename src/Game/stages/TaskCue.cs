@@ -8,12 +8,15 @@ namespace PetalSalon.Game.Stages;
 /// <summary>The cue every stage plays when a task is done or a choice is made.</summary>
 internal static class TaskCue
 {
-    public static readonly Lookup[] Lookups = [new("taskparticles", typeof(ParticleSystem), typeof(SoundSource))];
+    private static readonly Named<ParticleSystem> Particles = new("taskparticles");
+    private static readonly Named<SoundSource> Sound = new("taskparticles");
 
-    /// <summary>Plays "taskparticles"'s particles, then finds it again and plays its sound.</summary>
+    public static readonly Lookup[] Lookups = [Particles.Row, Sound.Row];
+
+    /// <summary>Plays the cue's particles, then finds it again and plays its sound.</summary>
     public static void Play(ObjectTree objects)
     {
-        objects.Require("taskparticles").Require<ParticleSystem>().Play();
-        objects.Require("taskparticles").Require<SoundSource>().Play();
+        Particles.In(objects).Play();
+        Sound.In(objects).Play();
     }
 }

@@ -22,11 +22,12 @@ public class cleaning : Component, IFindsByName
     public static IEnumerable<Lookup> LookupsFor(string objectName) =>
     [
         .. TaskCue.Lookups, StageCalls.PetalBurstLookup,
-        new("come_s", typeof(SoundSource)), new("tick_s", typeof(SoundSource)),
         StageSteps.Tool(nameof(soap)), StageSteps.Tool(nameof(shower)), StageSteps.Tool(nameof(cloth)), StageSteps.Tool(nameof(brush)),
         Lookup.Field(nameof(mask), typeof(SpriteRenderer)),
         Lookup.Field(nameof(white), typeof(ToolkitButton)), Lookup.Field(nameof(blue), typeof(ToolkitButton)), Lookup.Field(nameof(green), typeof(ToolkitButton)),
     ];
+
+    private static readonly Named<SoundSource> ComeSound = new("come_s"), TickSound = new("tick_s");
 
     public SceneObject shower = null!;
     public SceneObject cloth = null!;
@@ -101,7 +102,7 @@ public class cleaning : Component, IFindsByName
         greenc = greenChosen;
         mask.Require<SpriteRenderer>().Sprite = sprite;
         MoveLocalX(brush, 2.08f, EaseKind.EaseOutBack);
-        if (greenChosen) Find("come_s").Require<SoundSource>().Play();
+        if (greenChosen) ComeSound.In(Engine.Objects).Play();
         OpenTool<PlayButtonTween>(brush);
         foreach (var button in new[] { white, blue, green }) button.Require<ToolkitButton>().Enabled = false;
     }
@@ -122,7 +123,7 @@ public class cleaning : Component, IFindsByName
         yield return Wait.Seconds(18f);
         clocktick = false;
         clock.Transform.LocalScale = Vector3.Zero;
-        Find("tick_s").Require<SoundSource>().Stop();
+        TickSound.In(Engine.Objects).Stop();
         yield return Wait.Seconds(0.1f);
         MoveLocalX(shower, 2.35f, EaseKind.EaseInBack);
         yield return Wait.Seconds(0.3f);
@@ -133,9 +134,9 @@ public class cleaning : Component, IFindsByName
 
     public IEnumerator<Wait> ticksound()
     {
-        Find("tick_s").Require<SoundSource>().Play();
+        TickSound.In(Engine.Objects).Play();
         yield return Wait.Seconds(0.25f);
-        Find("tick_s").Require<SoundSource>().Stop();
+        TickSound.In(Engine.Objects).Stop();
         yield return Wait.Seconds(0.25f);
         if (clocktick) StartRoutine(nameof(ticksound));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetalSalon.Game.Shell;
 using PetalSalon.Game.Tools;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 using PetalSalon.Platform.Time;
@@ -17,12 +18,16 @@ public class corner : Component
     private const float BedSeconds = 1.5f;
 
     /// <summary>The shovel's gates in order, each with the mound that grows as it opens.</summary>
-    private static readonly (string Bed, Action<GameManager> Open)[] Gates =
+    private static readonly (Named Bed, Action<GameManager> Open)[] Gates =
     [
-        ("bed1", s => s.tati0 = true),
-        ("bed2", s => s.tati1 = true),
-        ("bed3", s => s.tati2 = true),
+        (new("bed1"), s => s.tati0 = true),
+        (new("bed2"), s => s.tati1 = true),
+        (new("bed3"), s => s.tati2 = true),
     ];
+
+    private static readonly Named<SoundSource> BedSound = new("bed_s");
+    // Played when the net comes home; held here so the start check knows of it.
+    private static readonly Lookup[] DoneCue = TaskCue.Lookups;
 
     public SceneObject net = null!;
 
@@ -31,25 +36,25 @@ public class corner : Component
     protected override void OnStart()
     {
         netHome = net.Transform.Position;
-        StartRoutine(nameof(open_beds));
-        StartRoutine(nameof(net_home));
+        StartRoutine(nameof(OpenBeds));
+        StartRoutine(nameof(BringNetHome));
     }
 
     public void home() => Engine.Scenes.Load(1);
 
-    public IEnumerator<Wait> open_beds()
+    public IEnumerator<Wait> OpenBeds()
     {
         foreach (var (bed, open) in Gates)
         {
             yield return Wait.Seconds(BedSeconds);
             open(GameManager.Instance);
-            Engine.Tweens.Run(Find(bed), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 0.5f, Ease = EaseKind.EaseOutBack });
-            Find("bed_s").Require<SoundSource>().Play();
+            Engine.Tweens.Run(bed.In(Engine.Objects), new TweenRequest { Kind = TweenKind.ScaleTo, X = 1, Y = 1, Time = 0.5f, Ease = EaseKind.EaseOutBack });
+            BedSound.In(Engine.Objects).Play();
         }
     }
 
     // A finished net has lost its drag and its collider: it would hang in the tree for good.
-    public IEnumerator<Wait> net_home()
+    public IEnumerator<Wait> BringNetHome()
     {
         while (net.Get<Drag>() is { IsDestroyed: false }) yield return Wait.Seconds(0.25f);
         yield return Wait.Seconds(0.6f);

@@ -15,7 +15,9 @@ namespace PetalSalon.Game.Stages;
 public class dressing : Component, IFindsByName
 {
     public static IEnumerable<Lookup> LookupsFor(string objectName) =>
-        [.. TaskCue.Lookups, PetalBurstLookup, new Lookup("next"), Lookup.Field(nameof(bg), typeof(SpriteRenderer))];
+        [.. TaskCue.Lookups, PetalBurstLookup, Lookup.Field(nameof(bg), typeof(SpriteRenderer))];
+
+    private static readonly Named Next = NextButton;
 
     public SceneObject d1 = null!, d2 = null!, d3 = null!, d4 = null!, d5 = null!, d6 = null!, d7 = null!;
     public SceneObject s1 = null!, s2 = null!, s3 = null!, s4 = null!, s5 = null!, s6 = null!, s7 = null!, s8 = null!;
@@ -106,7 +108,7 @@ public class dressing : Component, IFindsByName
             show(c);
         }
         if (chk1 && chk2 && chk3 && chk4 && chk5 && chk6)
-            Engine.Tweens.Run(Find("next"), new TweenRequest { Kind = TweenKind.MoveTo, X = -2.48f, Local = true, Time = SlideSeconds, Ease = EaseKind.EaseOutBack });
+            Engine.Tweens.Run(Next.In(Engine.Objects), new TweenRequest { Kind = TweenKind.MoveTo, X = -2.48f, Local = true, Time = SlideSeconds, Ease = EaseKind.EaseOutBack });
     }
 
     private static void ShowChosen(bool[] flags, SceneObject[] objects)

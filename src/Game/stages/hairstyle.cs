@@ -14,9 +14,10 @@ namespace PetalSalon.Game.Stages;
 public class hairstyle : Component, IFindsByName
 {
     public static IEnumerable<Lookup> LookupsFor(string objectName) =>
-        [.. TaskCue.Lookups, PetalBurstLookup, AdvertLookup, new Lookup("next"), Lookup.Field(nameof(eye), typeof(SpriteRenderer))];
+        [.. TaskCue.Lookups, PetalBurstLookup, AdvertLookup, Lookup.Field(nameof(eye), typeof(SpriteRenderer))];
 
     private const int Hairstyles = 6;
+    private static readonly Named Next = NextButton;
 
     public SceneObject eye = null!;
     public SceneObject h1 = null!, h2 = null!, h3 = null!, h4 = null!, h5 = null!, h6 = null!;
@@ -68,7 +69,7 @@ public class hairstyle : Component, IFindsByName
         Invoke(nameof(w8), 1f);
     }
 
-    public void w8() => MoveLocalX(Find("next"), 2.51f, EaseKind.EaseOutBack);
+    public void w8() => MoveLocalX(Next.In(Engine.Objects), 2.51f, EaseKind.EaseOutBack);
 
     public void next() => AdvertThenNext(Engine.Objects, Engine.Scenes);
 

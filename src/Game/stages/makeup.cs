@@ -19,7 +19,9 @@ namespace PetalSalon.Game.Stages;
 public class makeup : Component, IFindsByName
 {
     public static IEnumerable<Lookup> LookupsFor(string objectName) =>
-        [.. TaskCue.Lookups, PetalBurstLookup, new Lookup("next"), Tool(nameof(tool2)), Tool(nameof(tool1)), Lookup.Field(nameof(tool3), typeof(ToolkitButton))];
+        [.. TaskCue.Lookups, PetalBurstLookup, Tool(nameof(tool2)), Tool(nameof(tool1)), Lookup.Field(nameof(tool3), typeof(ToolkitButton))];
+
+    private static readonly Named Next = NextButton;
 
     public SceneObject upper_bar = null!;
     public SceneObject tool1 = null!;
@@ -105,7 +107,7 @@ public class makeup : Component, IFindsByName
         fireworks.StartRoutine(fireworks.fires(), nameof(playparticles.fires));
     }
 
-    public void w8() => MoveLocalX(Find("next"), 2.51f, EaseKind.EaseOutBack);
+    public void w8() => MoveLocalX(Next.In(Engine.Objects), 2.51f, EaseKind.EaseOutBack);
 
     public void next() => Engine.Scenes.Load(Engine.Scenes.CurrentIndex + 1);
 

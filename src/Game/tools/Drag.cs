@@ -1,4 +1,6 @@
 using System.Numerics;
+using PetalSalon.Game.Effects;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Physics;
@@ -11,11 +13,16 @@ namespace PetalSalon.Game.Tools;
 
 /// <summary>
 /// Turns a scene object into a hand-held tool: it follows the finger from press to release and
-/// is then put back where it was picked up. The tool's rules, chosen by its name, run on press,
-/// on every drag frame and on release. A task ends when a rule destroys this component.
+/// is then put back where it was picked up. The <see cref="Tool"/> of the object's name runs on
+/// press, on every drag frame and on release. A task ends when a rule destroys this component.
 /// </summary>
-public partial class Drag : Component
+public class Drag : Component, IFindsByName
 {
+    private static readonly Named<SoundSource> DropSound = new("drop_s");
+
+    /// <summary>What a drag on an object of this name looks up besides the drop sound: what its tool's rules find.</summary>
+    public static IEnumerable<Lookup> LookupsFor(string objectName) => Tool.For(objectName)?.LookupsFor(objectName) ?? [];
+
 #pragma warning disable CS0649 // never assigned: its depth of 0 is what every conversion uses
     private Vector3 screenPoint;
 #pragma warning restore CS0649
@@ -34,26 +41,25 @@ public partial class Drag : Component
     public event Action? ActionUpEvent;
 
     /// <summary>The tool's pivot as set on the current drag frame; the inside tests use it.</summary>
-    private Vector3 N;
+    private Vector3 pivot;
 
     protected override void OnStart() => Engine.Pointer.MultiTouchEnabled = false;
 
     protected override void OnPress()
     {
         var pos = Transform.Position;
-        var p = PointerWorld();
-        offset = pos - p;
+        offset = pos - PointerWorld();
         setPosOnUP = new Vector2(pos.X, pos.Y);
-        N = pos;
-        RunChain(PressChain);
+        pivot = pos;
+        Tool.For(Name)?.Press(this);
         ActionDownEvent?.Invoke();
     }
 
     protected override void OnDrag()
     {
-        N = PointerWorld() + offset;
-        Transform.Position = N;
-        RunChain(DragChain);
+        pivot = PointerWorld() + offset;
+        Transform.Position = pivot;
+        Tool.For(Name)?.DragFrame(this);
         ActionMoveEvent?.Invoke();
     }
 
@@ -61,15 +67,15 @@ public partial class Drag : Component
     {
         Engine.Pointer.CursorVisible = true;
         Transform.Position = new Vector3(setPosOnUP.X, setPosOnUP.Y, 0);
-        PlaySound("drop_s");
-        RunChain(ReleaseChain);
+        Play(DropSound);
+        Tool.For(Name)?.Release(this);
         ActionUpEvent?.Invoke();
     }
 
     private Vector3 PointerWorld() => DragGeometry.PointerWorld(Engine, screenPoint.Z);
 
-    // Building blocks. Every object is looked up by name at the moment of use; a missing one
-    // ends the running handler at that step.
+    // The blocks every tool's rules are written in. Each finds its object by name at the moment
+    // of use; a missing one ends the running handler at that step.
 
     internal void PauseTweens() => Engine.Tweens.Pause(Object);
 
@@ -79,68 +85,72 @@ public partial class Drag : Component
 
     internal void SetRotation(float z) => Transform.LocalEulerAngles = new Vector3(0, 0, z);
 
-    internal void PlaySound(string name) => Find(name).Require<SoundSource>().Play();
+    internal void Play(Named<SoundSource> sound) => sound.In(Engine.Objects).Play();
 
-    internal void PauseSound(string name) => Find(name).Require<SoundSource>().Pause();
+    internal void Pause(Named<SoundSource> sound) => sound.In(Engine.Objects).Pause();
 
-    internal void StopSound(string name) => Find(name).Require<SoundSource>().Stop();
+    internal void Stop(Named<SoundSource> sound) => sound.In(Engine.Objects).Stop();
 
-    internal bool SoundPlaying(string name) => Find(name).Require<SoundSource>().IsPlaying;
+    internal bool IsPlaying(Named<SoundSource> sound) => sound.In(Engine.Objects).IsPlaying;
 
-    internal void PlayParticles(string name) => Find(name).Require<ParticleSystem>().Play();
+    internal void Play(Named<ParticleSystem> particles) => particles.In(Engine.Objects).Play();
 
-    internal void StopParticles(string name) => Find(name).Require<ParticleSystem>().Stop();
+    internal void Stop(Named<ParticleSystem> particles) => particles.In(Engine.Objects).Stop();
 
-    internal bool ParticlesPlaying(string name) => Find(name).Require<ParticleSystem>().IsPlaying;
+    internal bool IsPlaying(Named<ParticleSystem> particles) => particles.In(Engine.Objects).IsPlaying;
 
-    internal void OwnOrder(int order) => Object.Require<SpriteRenderer>().SortingOrder = order;
+    internal void OwnOrder(Own<SpriteRenderer> own, int order) => own.Of(Object).SortingOrder = order;
 
-    internal void RendererOrder(string name, int order) => Find(name).Require<SpriteRenderer>().SortingOrder = order;
+    internal void Order(Named<SpriteRenderer> renderer, int order) => renderer.In(Engine.Objects).SortingOrder = order;
 
-    internal void ToolkitOrder(string name, int order) => Find(name).Require<ToolkitSprite>().SortingOrder = order;
+    internal void Order(Named<ToolkitSprite> sprite, int order) => sprite.In(Engine.Objects).SortingOrder = order;
 
-    internal void Show(string name) => Find(name).Transform.LocalScale = new Vector3(1, 1, 0);
+    /// <summary>Sets the order of the toolkit sprite found by this tool's name (a rule several tools share).</summary>
+    internal void OrderByOwnName(Own<ToolkitSprite> own, int order) => own.ByName(Engine.Objects, Name).SortingOrder = order;
 
-    internal void Hide(string name) => Find(name).Transform.LocalScale = Vector3.Zero;
+    internal void Show(Named indicator) => ScaleTo(indicator, 1, 1);
 
-    internal void ScaleTo(string name, float a, float b) => Find(name).Transform.LocalScale = new Vector3(a, b, 0);
+    internal void Hide(Named indicator) => ScaleTo(indicator, 0, 0);
 
-    internal void Wave(bool on) => Object.Require<WaveEffect>().On = on;
+    internal void ScaleTo(Named indicator, float a, float b) => indicator.In(Engine.Objects).Transform.LocalScale = new Vector3(a, b, 0);
 
-    internal void Animation(bool on) => Object.Require<AnimationComponent>().Enabled = on;
+    internal void Switch(Own<WaveEffect> wave, bool on) => wave.Of(Object).On = on;
 
-    /// <summary>Plays the default clip of X's toolkit animator.</summary>
-    internal void PlayAnimation(string name) => Find(name).Require<SpriteAnimator>().PlayDefault();
+    internal void Switch(Own<AnimationComponent> animation, bool on) => animation.Of(Object).Enabled = on;
 
-    internal bool Inside(string rect) => DragGeometry.Inside(Engine, rect, N);
+    internal void PlayAnimation(Named<SpriteAnimator> animator) => animator.In(Engine.Objects).PlayDefault();
 
-    internal float Alpha(string name) => Find(name).Require<SpriteRenderer>().Colour.A;
+    internal bool Inside(Named<SpriteDrawer> rect) => DragGeometry.Inside(Engine, rect, pivot);
+
+    internal float Alpha(Named<SpriteRenderer> sprite) => sprite.In(Engine.Objects).Colour.A;
 
     /// <summary>Steps each sprite's alpha by d in turn; red, green and blue become 1.</summary>
-    internal void Step(string[] names, float d)
+    internal void Step(Named<SpriteRenderer>[] sprites, float d)
     {
-        foreach (var name in names)
+        foreach (var sprite in sprites)
         {
-            var renderer = Find(name).Require<SpriteRenderer>();
+            var renderer = sprite.In(Engine.Objects);
             renderer.Colour = new Colour(1, 1, 1, renderer.Colour.A + d);
         }
     }
 
-    internal void SetColour(string[] names, float alpha)
+    internal void SetColour(Named<SpriteRenderer>[] sprites, float alpha)
     {
-        foreach (var name in names) Find(name).Require<SpriteRenderer>().Colour = new Colour(1, 1, 1, alpha);
+        foreach (var sprite in sprites) sprite.In(Engine.Objects).Colour = new Colour(1, 1, 1, alpha);
     }
 
-    internal void RemoveBoxCollider(string name) => Destroy(Find(name).Require<BoxCollider2D>());
+    internal void RemoveBoxCollider(Named<BoxCollider2D> collider) => Destroy(collider.In(Engine.Objects));
 
-    /// <summary>Makes X fall; an object that already has a body keeps just that one.</summary>
-    internal void AddPhysicsBody(string name) => Find(name).TryAdd<PhysicsBody2D>();
+    /// <summary>Makes the object fall; one that already has a body keeps just that one.</summary>
+    internal void AddPhysicsBody(Named falls) => falls.In(Engine.Objects).TryAdd<PhysicsBody2D>();
 
     internal void RemoveOwnDrag() => Destroy(this);
 
-    internal void RemoveDragFrom(string name) => Destroy(Find(name).Require<Drag>());
+    internal void RemoveDragFrom(Named tool) => Destroy(tool.In(Engine.Objects).Require<Drag>());
 
-    internal void PetalBurst() => StageCalls.PetalBurst(Engine.Objects);
+    internal void RemoveDragFrom(Own own) => Destroy(own.ByName(Engine.Objects, Name).Require<Drag>());
 
-    internal void StartRoutineOn(string routine, string controller) => StageCalls.StartRoutineOn(Engine.Objects, routine, controller);
+    internal void PetalBurst(Named<playparticles> cues) => cues.In(Engine.Objects).petalmehod();
+
+    internal void Start<TController>(StageRoutine<TController> routine) where TController : Component => routine.Start(Engine.Objects);
 }

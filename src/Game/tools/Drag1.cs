@@ -1,4 +1,6 @@
 using System.Numerics;
+using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 
@@ -16,6 +18,9 @@ public class Drag1 : Component
     private Vector3 offset;
 
     private static readonly string[] Toppings = ["item1", "item2", "item3", "item4", "item5"];
+    private static readonly Named<SoundSource> PickSound = ToolObjects.PickSound;
+    private static readonly Named<SpriteDrawer> Pizza = ToolObjects.FaceRect;
+    private static readonly Named PizzaBase = new("pizza_base");
 
     public event Action? ActionDownEvent;
     public event Action? ActionMoveEvent;
@@ -30,7 +35,7 @@ public class Drag1 : Component
         {
             if (Object.Name != topping) continue;
             Engine.Tweens.Pause(Object);
-            Find("pick_s").Require<SoundSource>().Play();
+            PickSound.In(Engine.Objects).Play();
         }
         ActionDownEvent?.Invoke();
     }
@@ -40,7 +45,7 @@ public class Drag1 : Component
         var n = DragGeometry.PointerWorld(Engine, screenPoint.Z) + offset;
         Transform.Position = n;
         foreach (var topping in Toppings)
-            if (Object.Name == topping && DragGeometry.Inside(Engine, "rct1", n)) Object.SetParent(Find("pizza_base"));
+            if (Object.Name == topping && DragGeometry.Inside(Engine, Pizza, n)) Object.SetParent(PizzaBase.In(Engine.Objects));
         ActionMoveEvent?.Invoke();
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
+using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 
 namespace PetalSalon.Game.Tools;
@@ -19,6 +21,10 @@ public class Drag2 : Component
     /// <summary>The mark that each stamp inside "rct1" copies, where the mark itself is.</summary>
     public SceneObject? mask;
 
+    private static readonly Named<SpriteDrawer> StampArea = ToolObjects.FaceRect;
+    // A stamp without its mark would answer no press: the start check holds the scene to it.
+    private static readonly Lookup Mark = Lookup.Field(nameof(mask));
+
     public event Action? ActionDownEvent;
     public event Action? ActionMoveEvent;
     public event Action? ActionUpEvent;
@@ -29,7 +35,7 @@ public class Drag2 : Component
     {
         var n = DragGeometry.PointerWorld(Engine, screenPoint.Z) + offset;
         Transform.Position = n;
-        if (DragGeometry.Inside(Engine, "rct1", n))
+        if (DragGeometry.Inside(Engine, StampArea, n))
         {
             var mark = mask is { IsDestroyed: false } m ? m : throw new MissingObjectException("mask");
             Engine.Instantiate(mark, mark.Transform.Position, mark.Transform.WorldRotationZ);

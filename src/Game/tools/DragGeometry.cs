@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetalSalon.Platform;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Rendering;
 
@@ -16,8 +17,8 @@ internal static class DragGeometry
     }
 
     /// <summary>Strictly inside the renderer box of R, compared one edge at a time with R found afresh each time.</summary>
-    public static bool Inside(Engine engine, string rect, Vector3 n) =>
+    public static bool Inside(Engine engine, Named<SpriteDrawer> rect, Vector3 n) =>
         n.X > Box(engine, rect).Min.X && n.X < Box(engine, rect).Max.X && n.Y > Box(engine, rect).Min.Y && n.Y < Box(engine, rect).Max.Y;
 
-    private static Bounds2D Box(Engine engine, string rect) => engine.Objects.Require(rect).Require<SpriteDrawer>().Bounds;
+    private static Bounds2D Box(Engine engine, Named<SpriteDrawer> rect) => rect.In(engine.Objects).Bounds;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 
@@ -16,6 +17,9 @@ public class Eating_scene : Component
     /// <summary>Where the food pressed last stood; shared by every food.</summary>
     public static Vector2 setPosOnUP;
 
+    private static readonly Named BiteMark = new("DepthMask");
+    private static readonly Named<SoundSource> EatingSound = new("eating_sound");
+
     public event Action? ActionDownEvent;
     public event Action? ActionMoveEvent;
     public event Action? ActionUpEvent;
@@ -26,8 +30,8 @@ public class Eating_scene : Component
         setPosOnUP = new Vector2(pos.X, pos.Y);
         var p = DragGeometry.PointerWorld(Engine, screenPoint.Z);
         Engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"({p.X:F2}, {p.Y:F2}, {p.Z:F2})"));
-        Engine.Instantiate(Find("DepthMask"), new Vector3(p.X, p.Y, 0), 0);
-        Find("eating_sound").Require<SoundSource>().Play();
+        Engine.Instantiate(BiteMark.In(Engine.Objects), new Vector3(p.X, p.Y, 0), 0);
+        EatingSound.In(Engine.Objects).Play();
         ActionDownEvent?.Invoke();
     }
 

@@ -1,4 +1,4 @@
-using System.Numerics;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 using PetalSalon.Platform.Toolkit;
@@ -16,8 +16,7 @@ public class NotYet : Component
     private float _age = Seconds;
     private float _restZ;
 
-    /// <summary>The sound played with the wiggle.</summary>
-    public string sound = "notyet_s";
+    private static readonly Named<SoundSource> Sound = new("notyet_s");
 
     public bool IsWiggling => _age < Seconds;
 
@@ -33,7 +32,7 @@ public class NotYet : Component
     {
         if (!IsWiggling) _restZ = Transform.LocalEulerAngles.Z;
         _age = 0;
-        Find(sound).Require<SoundSource>().Play();
+        Sound.In(Engine.Objects).Play();
     }
 
     protected override void OnFrame()

@@ -41,14 +41,19 @@ public sealed class ComponentRegistry
     public void Register<T>() where T : Component, new()
     {
         _kinds[typeof(T).Name] = (typeof(T), static () => new T());
-        if (typeof(IFindsByName).IsAssignableFrom(typeof(T)))
-            _lookups[typeof(T)] = typeof(T).GetMethod(nameof(IFindsByName.LookupsFor), BindingFlags.Public | BindingFlags.Static, [typeof(string)])!
-                .CreateDelegate<Func<string, IEnumerable<Lookup>>>();
+        var byObject = typeof(IFindsByName).IsAssignableFrom(typeof(T))
+            ? typeof(T).GetMethod(nameof(IFindsByName.LookupsFor), BindingFlags.Public | BindingFlags.Static, [typeof(string)])!
+                .CreateDelegate<Func<string, IEnumerable<Lookup>>>()
+            : null;
+        _lookups[typeof(T)] = objectName => [.. Declared.InStaticsOf(typeof(T), objectName), .. byObject?.Invoke(objectName) ?? []];
     }
 
-    /// <summary>The objects a component of this kind finds by name on an object so named; none for kinds that find nothing.</summary>
+    /// <summary>
+    /// The objects a component of this kind finds by name on an object so named: the handles in
+    /// its static fields, and what it says for that object; none for kinds that find nothing.
+    /// </summary>
     public IEnumerable<Lookup> LookupsOf(Type type, string objectName) =>
-        _lookups.TryGetValue(type, out var table) ? table(objectName) : [];
+        _lookups.TryGetValue(type, out var rows) ? rows(objectName) : [];
 
     public bool TryGet(string name, out Type type, out Func<Component> make)
     {

@@ -82,7 +82,9 @@ public sealed class SceneFileReader
         var roots = ReadObjects(relativeFile, null, new Dictionary<string, JsonElement>(), pending, [relativeFile]);
         var plan = new ScenePlan(roots, _named.ToArray());
         var byName = ResolveReferences(plan, pending);
-        new LookupCheck(_registry, byName).Run(plan.Roots);
+        var check = new LookupCheck(_registry, relativeFile, byName);
+        check.Run(plan.Roots);
+        plan.LookedUp = check.Names;
         return plan;
     }
 

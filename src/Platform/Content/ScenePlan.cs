@@ -45,6 +45,9 @@ internal sealed class ScenePlan(List<NodePlan> roots, IReadOnlyCollection<Render
 
     public IReadOnlyCollection<Rendering.Sprite> Sprites { get; } = sprites;
 
+    /// <summary>The names its components were found to look up, each there with what it must carry.</summary>
+    public IReadOnlySet<string> LookedUp { get; set; } = new HashSet<string>();
+
     public void Build(Engine engine)
     {
         var objects = new Dictionary<NodePlan, SceneObject>();

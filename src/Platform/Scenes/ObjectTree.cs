@@ -42,7 +42,14 @@ public sealed class ObjectTree
     }
 
     /// <summary>Like <see cref="Find"/>, but a missing object ends the calling step.</summary>
-    public SceneObject Require(string name) => Find(name) ?? throw new MissingObjectException(name);
+    public SceneObject Require(string name)
+    {
+        Asked?.Invoke(name);
+        return Find(name) ?? throw new MissingObjectException(name);
+    }
+
+    /// <summary>Told each name that <see cref="Require"/> is asked for, so a test can hold what the code looks up to what the content check knew of.</summary>
+    internal Action<string>? Asked;
 
     /// <summary>Every object with the name, active or not (for tools and tests).</summary>
     public SceneObject? FindAnyState(string name)

@@ -38,18 +38,6 @@ public class EffectTests
         Assert.Equal(held, o.Transform.LocalScale);
     }
 
-    [Fact]
-    public void Arrow_effect_changes_only_the_x_scale()
-    {
-        var (engine, o) = Object(Vector3.Zero);
-        o.Transform.LocalScale = new Vector3(1, 2, 3);
-        o.Add<ArrowEffect>();
-        Steps(engine, 6);   // speed 0.1 per second: 0.02 takes 0.2 s
-        Assert.Equal(0.99f, o.Transform.LocalScale.X, 3);
-        Assert.Equal(2f, o.Transform.LocalScale.Y);
-        Assert.Equal(3f, o.Transform.LocalScale.Z);
-    }
-
     public static TheoryData<string, Vector3> Bobbers => new()
     {
         { nameof(DownArrowEffect), new Vector3(2, 2.8f, 0) },
