@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetalSalon.Game.Effects;
 using PetalSalon.Game.Tools;
+using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Toolkit;
@@ -18,6 +19,9 @@ public class HoldToLeave : Component, IHoldRingSource
     private const float Grow = 0.18f;
     private const float SquashSeconds = 0.2f;
     private const float RingLingerSeconds = 0.5f;
+
+    // the wiggle is a NotYet added to the button when it is first tapped
+    private static readonly AddsToOwn Wiggles = new(typeof(NotYet));
 
     private double _pressedAt = double.NaN;
     private double _letGoAt = double.NegativeInfinity;
