@@ -54,6 +54,12 @@ public static class GameBootstrap
         registry.Register<Drag2>();
         registry.Register<Eating_scene>();
         registry.Register<corner>();
+        registry.Register<Digger>();
+        registry.Register<StampHand>();
+        registry.Register<GrowUnder>();
+        registry.Register<WiggleOnTouch>();
+        registry.Register<SplitOnTouch>();
+        registry.Register<WipeAway>();
         registry.Register<collision>();
         registry.Register<InjectionCollision>();
         registry.Register<playparticles>();
