@@ -92,6 +92,9 @@ public static class GameBootstrap
         registry.Register<DropIn>();
         registry.Register<Bounce>();
         registry.Register<BesideHeld>();
+        registry.Register<ProgressRing>();
+        registry.Register<AlphaProgress>();
+        registry.Register<RevealProgress>();
         return registry;
     }
 

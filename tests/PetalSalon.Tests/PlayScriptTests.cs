@@ -1,5 +1,4 @@
 using PetalSalon.Game;
-using PetalSalon.Game.Tools;
 using PetalSalon.Platform.Scripting;
 using PetalSalon.Tests.Support;
 
@@ -24,8 +23,7 @@ public class PlayScriptTests
     [MemberData(nameof(Scripts))]
     public void Script_passes(string name)
     {
-        // a launch is a new process: the face zones' run-long flags start cleared
-        collision.lefteye = collision.righteye = collision.leftcheek = collision.rightcheek = false;
+        GameStateReset.All(); // a launch is a new process: the run-long flags start cleared
         var start = StartScene(name);
         var engine = Content.Game(start);
         var runner = new ScriptRunner(PlayScript.Load(Content.ScriptPath(name)), engine, GameBootstrap.ScriptContext(engine));
