@@ -14,7 +14,8 @@ namespace PetalSalon.Platform.Content;
 /// <summary>
 /// Reads a scene file (JSON) into a checked plan. A file lists objects with their name, tag,
 /// active flag, transform, components and children; an entry {"include": FILE, "vars": {...}}
-/// splices in the objects of a shared file, with "$var" strings replaced. Any fault names the
+/// splices in the objects of a shared file, with "$var" strings replaced (repeated over a list
+/// and mirrored for the other side as <see cref="IncludeExpansion"/> tells). Any fault names the
 /// file and the object path, and nothing is built. A var may hold any JSON value: a property
 /// whose whole value is "$var" takes it (a position, a flag, a number), and a string that is
 /// "$var" takes a string var. Numbers must be finite and inside their field's bounds, a value
@@ -89,7 +90,7 @@ public sealed class SceneFileReader
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new ContentException(file, "", "expected an object with an \"objects\" array");
-            return ReadList(objects, file, parent, vars, pending, includeChain);
+            return ReadList(objects, file, parent, IncludeExpansion.WithDefaults(root, vars, file), pending, includeChain);
         }
     }
 
@@ -109,18 +110,11 @@ public sealed class SceneFileReader
                     throw new ContentException(file, where, $"included file \"{Shorten(shared)}\" not found in the scenes folder");
                 if (!includeChain.Add(shared)) throw new ContentException(file, where, $"\"{shared}\" includes itself");
                 if (includeChain.Count > MaxIncludeDepth) throw new ContentException(file, where, $"includes nested more than {MaxIncludeDepth} deep");
-                if (++_includes > MaxIncludes) throw new ContentException(file, where, $"more than {MaxIncludes} includes in one scene");
-                var innerVars = new Dictionary<string, JsonElement>(vars);
-                if (entry.TryGetProperty("vars", out var v))
+                foreach (var copy in IncludeExpansion.Copies(entry, vars, file, where))
                 {
-                    if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, where, "\"vars\" must be an object");
-                    try
-                    {
-                        foreach (var p in v.EnumerateObject()) innerVars[p.Name] = Resolve(p.Value, vars).Clone();
-                    }
-                    catch (KeyNotFoundException ex) { throw new ContentException(file, where, ex.Message); }
+                    if (++_includes > MaxIncludes) throw new ContentException(file, where, $"more than {MaxIncludes} includes in one scene");
+                    nodes.AddRange(ReadObjects(shared, parent, copy, pending, includeChain));
                 }
-                nodes.AddRange(ReadObjects(shared, parent, innerVars, pending, includeChain));
                 includeChain.Remove(shared);
                 continue;
             }
@@ -164,6 +158,7 @@ public sealed class SceneFileReader
         {
             throw new ContentException(file, node.Path, $"bad transform value: {ex.Message}");
         }
+        IncludeExpansion.Mirror(node, vars, e.TryGetProperty("scale", out _));
         if (e.TryGetProperty("components", out var components))
         {
             if (components.ValueKind != JsonValueKind.Array) throw new ContentException(file, node.Path, "\"components\" must be an array");
@@ -370,21 +365,9 @@ public sealed class SceneFileReader
     internal static bool IsSafeName(string file) =>
         file.Length is > 0 and <= 255 && !file.Contains("..") && !Path.IsPathRooted(file) && !file.Any(char.IsControl);
 
-    private static string Substitute(string text, Dictionary<string, JsonElement> vars)
-    {
-        if (!IsVar(text)) return text;
-        var value = Lookup(text, vars);
-        return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new KeyNotFoundException($"{text} must be a string here");
-    }
+    private static string Substitute(string text, Dictionary<string, JsonElement> vars) => IncludeExpansion.Substitute(text, vars);
 
-    /// <summary>A value that is a whole "$var" becomes the var's value, of whatever JSON kind.</summary>
-    private static JsonElement Resolve(JsonElement v, Dictionary<string, JsonElement> vars) =>
-        v.ValueKind == JsonValueKind.String && IsVar(v.GetString()!) ? Lookup(v.GetString()!, vars) : v;
-
-    private static bool IsVar(string text) => text.Length >= 2 && text[0] == '$';
-
-    private static JsonElement Lookup(string text, Dictionary<string, JsonElement> vars) =>
-        vars.TryGetValue(text[1..], out var value) ? value : throw new KeyNotFoundException($"no value for {text}");
+    private static JsonElement Resolve(JsonElement v, Dictionary<string, JsonElement> vars) => IncludeExpansion.Resolve(v, vars);
 
     private static Vector2 ReadVector2(JsonElement v)
     {

@@ -38,7 +38,7 @@ public class MakeupTests
 
     private static void ShowCheeks(Engine engine)
     {
-        foreach (var cheek in new[] { "leftcheek", "rightcheek" }) engine.Objects.Require(cheek).Transform.LocalScale = new Vector3(1, 1, 0);
+        foreach (var cheek in new[] { "left_cheek_layer", "right_cheek_layer" }) engine.Objects.Require(cheek).Transform.LocalScale = new Vector3(1, 1, 0);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class MakeupTests
         for (var frame = 0; frame < 103; frame++) engine.Step();
         Assert.False(HasDrag(engine, tool));
         for (var frame = 0; frame < 20; frame++) engine.Step();
-        if (proof == "cheeks shown") Assert.Equal(1f, engine.Objects.Require("leftcheek").Transform.LocalScale.X);
+        if (proof == "cheeks shown") Assert.Equal(1f, engine.Objects.Require("left_cheek_layer").Transform.LocalScale.X);
         else Assert.True(engine.Objects.Require("tool3").Require<ToolkitButton>().Enabled);
     }
 
