@@ -95,6 +95,8 @@ public static class GameBootstrap
         registry.Register<ProgressRing>();
         registry.Register<AlphaProgress>();
         registry.Register<RevealProgress>();
+        registry.Register<BubbleTime>();
+        registry.Register<PopBubble>();
         return registry;
     }
 
