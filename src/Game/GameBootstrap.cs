@@ -96,6 +96,7 @@ public static class GameBootstrap
         registry.Register<AlphaProgress>();
         registry.Register<RevealProgress>();
         registry.Register<BubbleTime>();
+        registry.Register<CustomerLook>();
         registry.Register<PopBubble>();
         return registry;
     }
