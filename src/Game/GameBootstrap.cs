@@ -97,6 +97,7 @@ public static class GameBootstrap
         registry.Register<RevealProgress>();
         registry.Register<BubbleTime>();
         registry.Register<CustomerLook>();
+        registry.Register<Alive>();
         registry.Register<PopBubble>();
         return registry;
     }
