@@ -72,10 +72,16 @@ public sealed class SceneLoaderTests : IDisposable
     private static string TwinSounds(string name) =>
         $"{{ \"name\": \"{name}\", \"components\": [ {{ \"type\": \"SoundSource\" }} ] }}, {{ \"name\": \"{name}\", \"components\": [ {{ \"type\": \"SoundSource\" }} ] }}, ";
 
-    private static readonly (string, string)[] Shared = [("shared/loop.json", LoopInclude), ("shared/named.json", NamedByVar)];
+    private static readonly (string, string)[] Shared =
+    [
+        ("shared/loop.json", LoopInclude), ("shared/named.json", NamedByVar),
+        ("shared/pic.json", """{ "objects": [ { "name": "$who", "components": [ { "type": "SpriteRenderer", "Sprite": "$art" } ] } ] }"""),
+        ("shared/open.json", """{ "objects": [ { "name": "lamp${who" } ] }"""),
+    ];
 
     [Theory]
     [MemberData(nameof(BadScenes))]
+    [MemberData(nameof(BadRepeats))]
     public void Bad_scene_is_refused_naming_file_and_object_path(string fault, string text, string[] named)
     {
         var engine = EngineWith(text, Shared);
@@ -86,6 +92,7 @@ public sealed class SceneLoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadScenes))]
+    [MemberData(nameof(BadRepeats))]
     public void Failed_load_during_play_leaves_the_current_scene_untouched(string fault, string text, string[] named)
     {
         var engine = EngineWith(text, Shared);
@@ -181,5 +188,69 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.True(bg.IsDestroyed);
         Assert.NotNull(engine.Objects.Find("lamp"));
         Assert.Empty(engine.Log.Lines);
+    }
+
+    // Includes that repeat and mirror: a room whose children come from one include entry.
+    private static string RoomOf(string entry) => "{ \"objects\": [ { \"name\": \"room\", \"children\": [ " + entry + " ] } ] }";
+
+    public static TheoryData<string, string, string[]> BadRepeats() => new()
+    {
+        { "each that is not a list", RoomOf("""{ "include": "shared/named.json", "each": 3 }"""), ["bad.json", "room", "\"each\" must be a list"] },
+        { "each from a missing var", RoomOf("""{ "include": "shared/named.json", "each": "$looks" }"""), ["bad.json", "room", "no value for $looks"] },
+        { "side that is not 1 or -1", RoomOf("""{ "include": "shared/named.json", "vars": { "who": "a" }, "side": 2 }"""), ["bad.json", "room", "\"side\" must be 1 or -1"] },
+        { "side var that is not 1 or -1", RoomOf("""{ "include": "shared/named.json", "each": [ { "who": "a", "side": "left" } ] }"""), ["bad.json", "room", "\"side\""] },
+        { "var inside a string with no value", RoomOf("""{ "include": "shared/pic.json", "vars": { "who": "lamp${n}", "art": "box" } }"""), ["bad.json", "room", "no value for $n"] },
+        { "var inside a string left open", RoomOf("""{ "include": "shared/open.json", "vars": { "who": "a" } }"""), ["shared/open.json", "room", "never closes"] },
+        { "var inside a string that is a list", RoomOf("""{ "include": "shared/pic.json", "each": [ { "at": [1, 2] } ], "vars": { "who": "lamp${at}", "art": "box" } }"""), ["bad.json", "room", "${at} must be text or a number"] },
+        { "fault in one copy names that copy", RoomOf("""{ "include": "shared/pic.json", "each": [ { "who": "a", "art": "box" }, { "who": "b", "art": "nope" } ] }"""), ["shared/pic.json", "room/b", "no sprite \"nope\""] },
+        { "copies beyond the include limit", RoomOf("{ \"include\": \"shared/named.json\", \"vars\": { \"who\": \"a\" }, \"each\": [" + string.Join(",", Enumerable.Repeat("0", SceneFileReader.MaxIncludes + 1)) + "] }"), ["bad.json", "room", "includes"] },
+    };
+
+    [Fact]
+    public void Each_makes_one_copy_per_item_with_its_index_its_members_and_defaults_for_the_rest()
+    {
+        var engine = EngineWith(RoomOf("""
+            { "include": "shared/lamp.json", "each": [ { "colour": "red" }, { "colour": "blue", "caption": "on" } ] },
+            { "include": "shared/lamp.json", "each": [ "green" ], "vars": { "colour": "$item", "caption": "lit ${index}" } },
+            { "include": "shared/lamp.json", "each": [] },
+            { "include": "shared/lamp.json", "each": false },
+            { "include": "shared/lamp.json", "each": true, "vars": { "colour": "plain" } }
+            """), ("shared/lamp.json", """
+            { "vars": { "caption": "off" },
+              "objects": [ { "name": "lamp_${colour}", "components": [ { "type": "TextLabel", "Text": "${colour} ${caption}" } ] } ] }
+            """));
+        engine.Scenes.LoadNow(1);
+        var room = engine.Objects.Find("room")!;
+        Assert.Equal(["lamp_red", "lamp_blue", "lamp_green", "lamp_plain"], room.Children.Select(c => c.Name));
+        Assert.Equal(["red off", "blue on", "green lit 1", "plain off"], room.Children.Select(c => c.Get<TextLabel>()!.Text));
+    }
+
+    [Fact]
+    public void Side_minus_one_mirrors_positions_turns_and_stated_x_scales_of_everything_read_under_it()
+    {
+        var engine = EngineWith(RoomOf("""
+            { "include": "shared/eye.json", "each": [ { "side": -1, "which": "left" }, { "side": 1, "which": "right" } ] },
+            { "include": "shared/eye.json", "side": -1, "vars": { "which": "solo" } }
+            """),
+            ("shared/eye.json", """
+            { "objects": [ { "name": "${which}_eye", "position": [1, 2], "rotation": 30, "children": [
+              { "name": "lid", "position": [0.5, 0.25], "scale": [2, 3, 1] },
+              { "include": "shared/dot.json" } ] } ] }
+            """),
+            ("shared/dot.json", """{ "objects": [ { "name": "dot", "position": [0.1, 0] } ] }"""));
+        engine.Scenes.LoadNow(1);
+        foreach (var (eye, side) in new[] { ("left_eye", -1f), ("right_eye", 1f), ("solo_eye", -1f) })
+        {
+            var o = engine.Objects.Find(eye)!;
+            var t = o.Transform;
+            Assert.Equal(new System.Numerics.Vector3(side, 2, 0), t.LocalPosition);
+            Assert.Equal(30 * side, t.LocalEulerAngles.Z, 3);
+            var lid = o.Children.Single(c => c.Name == "lid").Transform;
+            Assert.Equal(new System.Numerics.Vector3(0.5f * side, 0.25f, 0), lid.LocalPosition);
+            Assert.Equal(new System.Numerics.Vector3(2 * side, 3, 1), lid.LocalScale);
+            var dot = o.Children.Single(c => c.Name == "dot").Transform;
+            Assert.Equal(0.1f * side, dot.LocalPosition.X);
+            Assert.Equal(System.Numerics.Vector3.One, dot.LocalScale); // no scale stated: its own art for each side, not flipped
+        }
     }
 }

@@ -49,7 +49,7 @@ public class HairAndEyesTests
         var first = engine.Objects.Require("next").Transform.LocalPosition;
         controller.ey4();
         for (var frame = 0; frame < 90; frame++) engine.Step();
-        Assert.Equal("customer/eyes_4", engine.Objects.Require("eye").Require<SpriteRenderer>().Sprite!.Name);
+        Assert.Equal("customer/eyes_4", engine.Objects.Require("eyes").Require<SpriteRenderer>().Sprite!.Name);
         Assert.Equal([false, false, false, true, false], PetalSalon.Game.Shell.Looks.Eyes(GameManager.Instance));
         Assert.Equal(2.51f, first.X, 3);
         Assert.Equal(first, engine.Objects.Require("next").Transform.LocalPosition);

@@ -38,7 +38,7 @@ public class HostileContentTests
         ["number beyond float range"] = (c => c.Replace(Face, "\"Rate\": 70,", "\"Rate\": 1e39,"), "04_face_cleaning.json", "out of range"),
         ["huge burst"] = (c => c.Replace(Face, "\"Rate\": 70,", "\"Rate\": 70, \"Burst\": 2147483647,"), "04_face_cleaning.json", "Burst"),
         ["sorting order that would wrap"] = (c => c.Replace(Face, "\"SortingOrder\": -10", "\"SortingOrder\": 32768"), "04_face_cleaning.json", "SortingOrder"),
-        ["object a tool looks up is gone"] = (c => c.Replace(Face, "\"name\": \"rct1\"", "\"name\": \"rct9\""), "04_face_cleaning.json", "\"rct1\""),
+        ["object a tool looks up is gone"] = (c => c.Replace("scenes/shared/face_target.json", "\"name\": \"rct1\"", "\"name\": \"rct9\""), "04_face_cleaning.json", "\"rct1\""),
         ["sound a skin-care tip plays is gone"] = (c => c.Replace("scenes/05_skin_care.json", "\"name\": \"destroy_s1\"", "\"name\": \"destroy\""), "05_skin_care.json", "collision looks up \"destroy_s1\""),
         ["indicator a makeup zone hides is gone"] = (c => c.Replace("scenes/06_makeup.json", "\"name\": \"indleftc\"", "\"name\": \"indc\""), "06_makeup.json", "\"indleftc\""),
         ["include chain 20,000 deep"] = (c => Chain(c, 20_000), "shared/deep", "nested more than"),
