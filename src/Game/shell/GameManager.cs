@@ -27,8 +27,6 @@ public class GameManager
     public bool hair1, hair2, hair3, hair4, hair5, hair6;
     public bool eye1, eye2, eye3, eye4, eye5;
     public bool chks;
-    /// <summary>The customer picked on the selection cards, 1 to 6; 0 before a choice (the salon's own girl).</summary>
-    public int customer;
     public bool b_FirstTimeGame, b_IsFirstTime, b_ratingDialogShown;
     public bool b_OneDirtDone, b_TwoDirtDone, b_ThreeDirtDone, b_FourDirtDone, b_FiveDirtDone, b_SixDirtDone, b_DirstCompleted;
     public bool b_SecondTyreDone, b_ThirdTyreDone, b_FirstTyreDone, b_AllTyreDone;
@@ -51,5 +49,8 @@ public class GameManager
     public bool isCarrotEnabled;
     public SceneObject? HandObject;
     public bool empty_bowl1, empty_bowl2;
+
+    /// <summary>The customer picked on the selection cards, 1 to 6, shown on every stage; 0 before a choice (the salon's own girl).</summary>
+    public int customer;
 }
 #pragma warning restore CA2211, IDE1006
