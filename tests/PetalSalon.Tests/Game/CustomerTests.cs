@@ -10,16 +10,16 @@ namespace PetalSalon.Tests.Game;
 [Collection("game state")]
 public class CustomerTests
 {
-    // customer, scene, hair object that must show (and what stands for the salon's own hair there)
+    // customer, scene, the hair object that shows and its front picture
     [Theory]
-    [InlineData(0, 4, "hair")]
-    [InlineData(3, 4, "h4")]
-    [InlineData(6, 5, "h6")]
-    [InlineData(1, 6, "h5")]
-    [InlineData(0, 7, "h6")]
-    [InlineData(3, 7, "h4")]
-    [InlineData(5, 8, "h2")]
-    public void Every_stage_shows_the_customer_picked(int customer, int scene, string hair)
+    [InlineData(0, 4, "hair", "customer/hair_front")]
+    [InlineData(3, 4, "hair", "customer/hair/h4_front")]
+    [InlineData(6, 5, "hair", "customer/hair/h6_front")]
+    [InlineData(1, 6, "hair", "customer/hair/h5_front")]
+    [InlineData(0, 7, "h6", "customer/hair/h6_front")]
+    [InlineData(3, 7, "h4", "customer/hair/h4_front")]
+    [InlineData(5, 8, "h2", "customer/hair/h2_front")]
+    public void Every_stage_shows_the_customer_picked(int customer, int scene, string hair, string front)
     {
         var engine = Stage(customer, scene);
         var look = Customers.Of(customer);
@@ -27,6 +27,9 @@ public class CustomerTests
             Assert.Equal(look.Skin, skin.Require<SpriteRenderer>().Colour);
         var hairs = new[] { "hair", "h1", "h2", "h3", "h4", "h5", "h6" };
         Assert.Equal([hair], hairs.Where(h => engine.Objects.Find(h) is not null).ToArray());
+        var shown = engine.Objects.Require(hair);
+        var frontLayer = shown.Name == "hair" ? shown : shown.Children.Single(c => c.Name == "hair_front");
+        Assert.Equal(front, frontLayer.Require<SpriteRenderer>().Sprite!.Name);
     }
 
     [Fact]
@@ -38,14 +41,23 @@ public class CustomerTests
     }
 
     [Fact]
-    public void The_six_cards_show_six_skin_tones_from_light_to_deep()
+    public void The_cards_are_drawn_in_the_tones_and_hair_of_their_customers_light_to_deep()
     {
-        var engine = Stage(0, 2);
-        var tones = Named(engine, "face_skin").Select(s => s.Require<SpriteRenderer>().Colour).ToList();
-        Assert.Equal(Customers.Count, tones.Distinct().Count());
-        var lightness = tones.Select(c => c.R + c.G + c.B).ToList();
+        var lightness = new List<float>();
+        for (var k = 1; k <= Customers.Count; k++)
+        {
+            var look = Customers.Of(k);
+            var card = File.ReadAllText(Path.Combine(Content.ContentRoot, "art", "customer", $"select_{k}.svg"));
+            var hair = File.ReadAllLines(Path.Combine(Content.ContentRoot, "art", "customer", "hair", $"h{look.Hairstyle}_front.svg"))[1];
+            Assert.Contains($"fill=\"{Hex(look.Skin)}\"", card);
+            Assert.Contains(hair, card);
+            lightness.Add(look.Skin.R + look.Skin.G + look.Skin.B);
+        }
         Assert.Equal(lightness.OrderByDescending(l => l), lightness);
     }
+
+    private static string Hex(Platform.Core.Colour c) =>
+        $"#{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}";
 
     private static Engine Stage(int customer, int scene, Action<GameManager>? choices = null)
     {
