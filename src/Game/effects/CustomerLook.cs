@@ -12,7 +12,7 @@ namespace PetalSalon.Game.Effects;
 /// </summary>
 public class CustomerLook : Component
 {
-    private static readonly HashSet<string> SkinLayers = ["neck_skin", "ear_skin", "face_skin", "body_skin", "lids_skin"];
+    private static readonly HashSet<string> SkinLayers = ["neck_skin", "face_skin", "body_skin", "lids_skin"];
 
     private bool applied;
 

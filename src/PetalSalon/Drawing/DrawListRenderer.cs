@@ -25,10 +25,10 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     public const int MaxWaveBands = 128;
 
     /// <summary>A soft top edge is cut into columns about this many window pixels wide, and waves this many times across.</summary>
-    public const float EdgeColumnPixels = 4f;
+    public const float EdgeColumnPixels = 8f;
     public const int MaxEdgeColumns = 160;
     public const float EdgeWaves = 3f;
-    public const int EdgeSoftBands = 3;
+    public const int EdgeSoftBands = 2;
 
     /// <summary>How far ahead in the other frame's list an item is looked for when the lists stop matching.</summary>
     public const int Lookahead = 16;
@@ -449,6 +449,9 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var width = Math.Max(1, (item.VisibleWidth + columns - 1) / columns);
         var band = Math.Max(1, (int)(item.EdgeDip * 0.5f / EdgeSoftBands));
         var soft = band * EdgeSoftBands;
+        // Below the deepest dip the picture is whole: one part, so the columns stay short.
+        var whole = Math.Min(texH, item.Top + (int)MathF.Ceiling(item.EdgeDip));
+        if (whole < texH) DrawPart(image, new PixelRect(0, whole, item.VisibleWidth, texH - whole), item.Centre, item.Colour, item.Rotation, item.Scale);
         // the waves drift along as the edge moves, so a rising edge rolls rather than slides
         var phase = item.Top * 0.045f;
         for (var x = 0; x < item.VisibleWidth; x += width)
@@ -456,9 +459,9 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             var w = Math.Min(width, item.VisibleWidth - x);
             var along = (x + w / 2f) / image.CanvasWidth;
             var edge = item.Top + (int)(Math.Max(0, item.EdgeDip - soft) * (0.5f + 0.5f * MathF.Sin(phase + along * EdgeWaves * MathF.Tau)));
-            for (var b = 0; b < EdgeSoftBands && edge < texH; b++, edge += band)
-                DrawPart(image, new PixelRect(x, edge, w, Math.Min(band, texH - edge)), item.Centre, item.Colour * ((b + 1f) / (EdgeSoftBands + 1)), item.Rotation, item.Scale);
-            if (edge < texH) DrawPart(image, new PixelRect(x, edge, w, texH - edge), item.Centre, item.Colour, item.Rotation, item.Scale);
+            for (var b = 0; b < EdgeSoftBands && edge < whole; b++, edge += band)
+                DrawPart(image, new PixelRect(x, edge, w, Math.Min(band, whole - edge)), item.Centre, item.Colour * ((b + 1f) / (EdgeSoftBands + 1)), item.Rotation, item.Scale);
+            if (edge < whole) DrawPart(image, new PixelRect(x, edge, w, whole - edge), item.Centre, item.Colour, item.Rotation, item.Scale);
         }
     }
 
