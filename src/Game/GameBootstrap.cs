@@ -58,6 +58,12 @@ public static class GameBootstrap
         registry.Register<Drag2>();
         registry.Register<Eating_scene>();
         registry.Register<corner>();
+        registry.Register<Digger>();
+        registry.Register<StampHand>();
+        registry.Register<GrowUnder>();
+        registry.Register<WiggleOnTouch>();
+        registry.Register<SplitOnTouch>();
+        registry.Register<WipeAway>();
         registry.Register<collision>();
         registry.Register<InjectionCollision>();
         registry.Register<playparticles>();
@@ -91,6 +97,13 @@ public static class GameBootstrap
         registry.Register<Bounce>();
         registry.Register<BesideHeld>();
         registry.Register<HoldToLeave>();
+        registry.Register<ProgressRing>();
+        registry.Register<AlphaProgress>();
+        registry.Register<RevealProgress>();
+        registry.Register<BubbleTime>();
+        registry.Register<CustomerLook>();
+        registry.Register<Alive>();
+        registry.Register<PopBubble>();
         return registry;
     }
 

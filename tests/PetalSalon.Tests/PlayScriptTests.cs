@@ -27,16 +27,17 @@ public class PlayScriptTests
         var start = StartScene(name);
         var engine = Content.Game(start);
         var runner = new ScriptRunner(PlayScript.Load(Content.ScriptPath(name)), engine, GameBootstrap.ScriptContext(engine));
-        var visited = new HashSet<int>();
+        var cornerFrom = new HashSet<int>();
         for (var frame = 0; frame < 60 * 600; frame++)
         {
             runner.BeforeStep();
             if (runner.Status != ScriptStatus.Running) break;
+            var before = engine.Scenes.CurrentIndex;
             engine.Step();
-            visited.Add(engine.Scenes.CurrentIndex);
+            if (engine.Scenes.CurrentIndex == 3 && before != 3) cornerFrom.Add(before);
         }
         Assert.True(runner.Status == ScriptStatus.Passed, runner.Report + "\nlog:\n" + string.Join("\n", engine.Log.Lines));
-        if (start != 3) Assert.DoesNotContain(3, visited); // no transition of the game leads to build index 3
+        Assert.All(cornerFrom, from => Assert.Equal(1, from)); // only the menu's toy box opens the play corner
     }
 
     internal static int StartScene(string name)

@@ -49,5 +49,8 @@ public class GameManager
     public bool isCarrotEnabled;
     public SceneObject? HandObject;
     public bool empty_bowl1, empty_bowl2;
+
+    /// <summary>The customer picked on the selection cards, 1 to 6, shown on every stage; 0 before a choice (the salon's own girl).</summary>
+    public int customer;
 }
 #pragma warning restore CA2211, IDE1006

@@ -86,7 +86,14 @@ public sealed class OutwardLinks
 
     private sealed class LinksFile
     {
-        public static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true };
+        // A key missing from an entry or one nothing reads is a fault of the file, said at start.
+        public static readonly JsonSerializerOptions Json = new()
+        {
+            PropertyNameCaseInsensitive = true,
+            RespectNullableAnnotations = true,
+            RespectRequiredConstructorParameters = true,
+            UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        };
 
         public string AppId { get; init; } = "";
         public string WebPage { get; init; } = "";

@@ -11,6 +11,10 @@ public sealed class SoundSign : IFrameHook
 {
     private const float ShowSeconds = 1.4f;
     private const float FadeSeconds = 0.4f;
+
+    // High in the middle, under where a banner goes: never over the menu's Play or a stage's tools.
+    private static readonly Vector2 Place = new(0, 3.3f);
+    private const float Size = 1.8f;
     private static readonly ConditionalWeakTable<Engine, SoundSign> PerEngine = new();
 
     private readonly Engine _engine;
@@ -44,6 +48,6 @@ public sealed class SoundSign : IFrameHook
         if (!IsShowing || !_engine.Sprites.TryGet(_muted == true ? "ui/sound_off" : "ui/sound_on", out var sign)) return;
         var left = (float)(ShowSeconds - (_engine.Clock.Now - _switchedAt));
         var alpha = Math.Clamp(left / FadeSeconds, 0, 1);
-        OverlayItems.Sprite(list, sign, Vector2.Zero, 2.4f, GrownUpGate.Layer + 1, Colour.White.WithAlpha(alpha));
+        OverlayItems.Sprite(list, sign, Place, Size, GrownUpGate.Layer + 1, Colour.White.WithAlpha(alpha));
     }
 }

@@ -3,7 +3,7 @@ using PetalSalon.Platform.Scenes;
 
 namespace PetalSalon.Game.Shell;
 
-/// <summary>The main menu: Play (with an interstitial first), the privacy page, rating and the grown-ups' corner behind the grown-up gate, and a fresh menu.</summary>
+/// <summary>The main menu: Play (with an interstitial first), the toy box to the play corner, and the privacy page, rating and the grown-ups' corner behind the grown-up gate.</summary>
 public class main_menu : Component, IFindsByName
 {
     public static IEnumerable<Lookup> LookupsFor(string objectName) => [new("ads", typeof(ads))];
@@ -23,6 +23,9 @@ public class main_menu : Component, IFindsByName
     public void w8() => Engine.Scenes.Load(Engine.Scenes.CurrentIndex + 1);
 
     public void puzzle() => Engine.Scenes.Load(1);
+
+    /// <summary>The toy box: the play corner, whose Home comes back here.</summary>
+    public void playcorner() => Engine.Scenes.Load(3);
 
     public void privacypolicy() => GrownUpGate.Of(Engine).OpenLink(OutwardLinks.Of(Engine).PrivacyPage);
 

@@ -39,9 +39,9 @@ public class cleaning2 : Component, IFindsByName
 
     public IEnumerator<Wait> pump_action()
     {
-        yield return Wait.Seconds(0.1f);
-        Engine.Tweens.Run(pump, new TweenRequest { Kind = TweenKind.MoveTo, X = -0.91f, Y = -1.89f, Local = true, Time = 0.3f, Ease = EaseKind.EaseOutQuad });
-        yield return Wait.Seconds(0.3f);
+        // The pump glides from the finger to above the forehead, gently at both ends, in the time it always took.
+        Engine.Tweens.Run(pump, new TweenRequest { Kind = TweenKind.MoveTo, X = -0.91f, Y = -1.89f, Local = true, Time = 0.4f, Ease = EaseKind.EaseInOutSine });
+        yield return Wait.Seconds(0.4f);
         var spray = Spray();
         spray.Require<ParticleSystem>().Play();
         spray.Require<SoundSource>().Play();

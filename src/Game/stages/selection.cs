@@ -1,3 +1,4 @@
+using PetalSalon.Game.Shell;
 using PetalSalon.Platform.Content;
 using PetalSalon.Game.Effects;
 using PetalSalon.Platform.Particles;
@@ -8,7 +9,7 @@ using PetalSalon.Platform.Tweens;
 
 namespace PetalSalon.Game.Stages;
 
-/// <summary>The customer choice: one tap celebrates over the whole view, bounces the tapped card, freezes the six and grows the panel in.</summary>
+/// <summary>The customer choice (kept in the game state for every stage): one tap celebrates over the whole view, bounces the tapped card, freezes the six and grows the panel in.</summary>
 public class selection : Component, IFindsByName
 {
     private static readonly string[] Customers = ["01", "02", "03", "04", "05", "06"];
@@ -16,15 +17,18 @@ public class selection : Component, IFindsByName
     public static IEnumerable<Lookup> LookupsFor(string objectName) =>
         [new("done_s", typeof(ParticleSystem), typeof(SoundSource)), new("bg2"), .. Lookup.Each(Customers, typeof(ToolkitButton))];
 
-    public void p1() => Choose("01");
-    public void p2() => Choose("02");
-    public void p3() => Choose("03");
-    public void p4() => Choose("04");
-    public void p5() => Choose("05");
-    public void p6() => Choose("06");
+    public void p1() => Choose(1);
+    public void p2() => Choose(2);
+    public void p3() => Choose(3);
+    public void p4() => Choose(4);
+    public void p5() => Choose(5);
+    public void p6() => Choose(6);
 
-    private void Choose(string chosen)
+    // The customer picked goes on through every stage; the cards are named "01" … "06".
+    private void Choose(int customer)
     {
+        var chosen = Customers[customer - 1];
+        GameManager.Instance.customer = customer;
         Find("done_s").Require<ParticleSystem>().Play();
         Find("done_s").Require<SoundSource>().Play();
         foreach (var name in Customers) Find(name).Require<ToolkitButton>().Enabled = false;

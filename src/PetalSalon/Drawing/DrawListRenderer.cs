@@ -24,6 +24,12 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     public const int MaxWaveBands = 128;
 
+    /// <summary>A soft top edge is cut into columns about this many window pixels wide, and waves this many times across.</summary>
+    public const float EdgeColumnPixels = 8f;
+    public const int MaxEdgeColumns = 160;
+    public const float EdgeWaves = 3f;
+    public const int EdgeSoftBands = 2;
+
     /// <summary>How far ahead in the other frame's list an item is looked for when the lists stop matching.</summary>
     public const int Lookahead = 16;
 
@@ -331,6 +337,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             Colour = Premultiplied(item.Colour),
             Top = top,
             VisibleWidth = visibleW,
+            EdgeDip = item.EdgeWave * texH,
             WaveAmplitude = item.WaveAmplitude,
             // A still sprite's phase moves nothing, so it must not count as a change.
             WavePhase = item.WaveAmplitude == 0 ? 0 : item.WavePhase,
@@ -407,6 +414,11 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     {
         var image = item.Image!;
         int texW = image.CanvasWidth, texH = image.CanvasHeight;
+        if (item.EdgeDip >= 1)
+        {
+            DrawWavyTop(item);
+            return;
+        }
         if (item.WaveAmplitude == 0)
         {
             DrawPart(image, new PixelRect(0, item.Top, item.VisibleWidth, texH - item.Top), item.Centre, item.Colour, item.Rotation, item.Scale);
@@ -421,6 +433,35 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             var along = (y + h / 2f) / texH;
             var shift = item.WaveAmplitude * texW * MathF.Sin(item.WavePhase + along * MathF.Tau);
             DrawPart(image, new PixelRect(0, y, item.VisibleWidth, h), item.Centre + sideways * shift, item.Colour, item.Rotation, item.Scale);
+        }
+    }
+
+    /// <summary>
+    /// A top cut drawn as soft waves instead of a straight line: narrow columns, each starting a
+    /// little lower along a sine, with a few bands of rising strength above each for the soft edge.
+    /// Nothing above the cut is shown, so the part drawn never reaches past a straight cut's.
+    /// </summary>
+    private void DrawWavyTop(in DrawnItem item)
+    {
+        var image = item.Image!;
+        var texH = image.CanvasHeight;
+        var columns = Math.Clamp((int)(MathF.Abs(item.Scale.X) * item.VisibleWidth / EdgeColumnPixels), 8, MaxEdgeColumns);
+        var width = Math.Max(1, (item.VisibleWidth + columns - 1) / columns);
+        var band = Math.Max(1, (int)(item.EdgeDip * 0.5f / EdgeSoftBands));
+        var soft = band * EdgeSoftBands;
+        // Below the deepest dip the picture is whole: one part, so the columns stay short.
+        var whole = Math.Min(texH, item.Top + (int)MathF.Ceiling(item.EdgeDip));
+        if (whole < texH) DrawPart(image, new PixelRect(0, whole, item.VisibleWidth, texH - whole), item.Centre, item.Colour, item.Rotation, item.Scale);
+        // the waves drift along as the edge moves, so a rising edge rolls rather than slides
+        var phase = item.Top * 0.045f;
+        for (var x = 0; x < item.VisibleWidth; x += width)
+        {
+            var w = Math.Min(width, item.VisibleWidth - x);
+            var along = (x + w / 2f) / image.CanvasWidth;
+            var edge = item.Top + (int)(Math.Max(0, item.EdgeDip - soft) * (0.5f + 0.5f * MathF.Sin(phase + along * EdgeWaves * MathF.Tau)));
+            for (var b = 0; b < EdgeSoftBands && edge < whole; b++, edge += band)
+                DrawPart(image, new PixelRect(x, edge, w, Math.Min(band, whole - edge)), item.Centre, item.Colour * ((b + 1f) / (EdgeSoftBands + 1)), item.Rotation, item.Scale);
+            if (edge < whole) DrawPart(image, new PixelRect(x, edge, w, whole - edge), item.Centre, item.Colour, item.Rotation, item.Scale);
         }
     }
 

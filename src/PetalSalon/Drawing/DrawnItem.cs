@@ -19,6 +19,8 @@ public struct DrawnItem
     /// <summary>The canvas part shown: from the top row <see cref="Top"/>, <see cref="VisibleWidth"/> pixels wide.</summary>
     public int Top;
     public int VisibleWidth;
+    /// <summary>How deep the top edge's waves dip below <see cref="Top"/>, in canvas pixels; 0 for a straight cut.</summary>
+    public float EdgeDip;
     public float WaveAmplitude;
     public float WavePhase;
     public float MaxWidth;
@@ -31,7 +33,7 @@ public struct DrawnItem
     public readonly bool SameAs(in DrawnItem other) =>
         ReferenceEquals(Image, other.Image) && string.Equals(Text, other.Text, StringComparison.Ordinal)
         && Centre == other.Centre && Rotation == other.Rotation && Scale == other.Scale && Colour == other.Colour
-        && Top == other.Top && VisibleWidth == other.VisibleWidth && WaveAmplitude == other.WaveAmplitude
+        && Top == other.Top && VisibleWidth == other.VisibleWidth && EdgeDip == other.EdgeDip && WaveAmplitude == other.WaveAmplitude
         && WavePhase == other.WavePhase && MaxWidth == other.MaxWidth && Outline == other.Outline
         && OutlineColour == other.OutlineColour;
 

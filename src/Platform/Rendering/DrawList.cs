@@ -20,6 +20,8 @@ public struct DrawItem
     public Colour Colour;
     public float ClipRight;
     public float ClipTop;
+    /// <summary>0 for a straight cut at <see cref="ClipTop"/>; otherwise how deep its wavy, soft edge dips, as a fraction of the height.</summary>
+    public float EdgeWave;
     /// <summary>0 when still; otherwise the ripple's swing as a fraction of the width.</summary>
     public float WaveAmplitude;
     public float WavePhase;

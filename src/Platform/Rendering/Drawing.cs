@@ -114,6 +114,7 @@ public sealed class Drawing
             Colour = coverage is null ? s.Colour : s.Colour.WithAlpha(1),
             ClipRight = clip is { Enabled: true } ? Math.Clamp(clip.ClipRight, 0, 1) : 0,
             ClipTop = Math.Max(clip is { Enabled: true } ? Math.Clamp(clip.ClipTop, 0, 1) : 0, coverage?.ClipFor(s.Colour.A) ?? 0),
+            EdgeWave = coverage?.WaveFor(s.Colour.A) ?? 0,
             WaveAmplitude = wave is { Enabled: true, On: true } ? wave.Amplitude : 0,
             WavePhase = wave is null ? 0 : (float)(_engine.Clock.Now * wave.Speed * MathF.Tau),
             Layer = s.SortingLayer,

@@ -28,8 +28,14 @@ public sealed class CoverageEffect : Component
     /// <summary>Where the drawn part ends, as a fraction from the top.</summary>
     public float Bottom { get; set; } = 1f;
 
+    /// <summary>How deep the soft, wavy edge dips below the line, as a fraction of the height, halfway laid on.</summary>
+    public float Wave { get; set; } = 0.07f;
+
     /// <summary>The fraction hidden from the top at a given alpha.</summary>
     public float ClipFor(float alpha) => Top + (Bottom - Top) * (1 - Math.Clamp(alpha, 0, 1));
+
+    /// <summary>The edge's dip at a given alpha: none when nothing or all is laid on, so the ends look as the alpha says.</summary>
+    public float WaveFor(float alpha) => Wave * MathF.Sin(MathF.PI * Math.Clamp(alpha, 0, 1));
 }
 
 /// <summary>Ripples the object's sprite like cloth in the wind while switched on.</summary>

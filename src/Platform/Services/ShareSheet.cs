@@ -18,6 +18,9 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
     public const int Layer = 30100;
     private const float ButtonSize = 2.2f;
     private const float CloseSize = 1.2f;
+    /// <summary>How long the "copied" picture shows where Copy was, fading at the end, so a child sees it worked.</summary>
+    private const float CopiedSeconds = 1.3f;
+    private const string CopiedSprite = "ui/share_copied";
 
     private static readonly ConditionalWeakTable<Engine, ShareSheet> PerEngine = new();
 
@@ -30,11 +33,12 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
     ];
 
     /// <summary>Every picture the chooser draws; the content check reads them at start, though no scene names them.</summary>
-    public static IEnumerable<string> Pictures => ["ui/flash", "ui/share_panel", .. Buttons.Select(b => b.Sprite)];
+    public static IEnumerable<string> Pictures => ["ui/flash", "ui/share_panel", CopiedSprite, .. Buttons.Select(b => b.Sprite)];
 
     private readonly Engine _engine;
     private string _subject = "";
     private string _text = "";
+    private double _copiedAt = double.NegativeInfinity;
 
     private ShareSheet(Engine engine)
     {
@@ -48,6 +52,9 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
 
     public bool IsOpen { get; private set; }
     public string Title { get; private set; } = "";
+
+    /// <summary>The "copied" picture is on show.</summary>
+    public bool ShowsCopied => _engine.Clock.Now - _copiedAt < CopiedSeconds;
 
     public void ShareText(string subject, string text, string chooserTitle)
     {
@@ -68,7 +75,9 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
         switch (choice)
         {
             case ShareChoice.Copy:
-                _engine.Log.Write(services.Clipboard.SetText(_text) ? "share: text copied" : "share: the clipboard refused the text");
+                var copied = services.Clipboard.SetText(_text);
+                if (copied) _copiedAt = _engine.Clock.Now;
+                _engine.Log.Write(copied ? "share: text copied" : "share: the clipboard refused the text");
                 break;
             case ShareChoice.Mail:
                 services.OpenLink(MailLink(_subject, _text));
@@ -98,8 +107,13 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
 
     private void Draw(DrawList list)
     {
-        if (!IsOpen) return;
         var sprites = _engine.Sprites;
+        if (ShowsCopied && sprites.TryGet(CopiedSprite, out var copied))
+        {
+            var left = (float)(CopiedSeconds - (_engine.Clock.Now - _copiedAt));
+            Add(list, copied, Buttons[0].At, new Vector2(ButtonSize / copied.Height), Colour.White.WithAlpha(Math.Clamp(left / 0.3f, 0, 1)), order: 3);
+        }
+        if (!IsOpen) return;
         // a little larger than the screen: a small picture stretched this far softens at its edges
         if (sprites.TryGet("ui/flash", out var rect))
             Add(list, rect, Vector2.Zero, new Vector2((2 * Camera.HalfWidth + 2) / rect.Width, (2 * Camera.HalfHeight + 2) / rect.Height), new Colour(0.29f, 0.18f, 0.31f, 0.55f));

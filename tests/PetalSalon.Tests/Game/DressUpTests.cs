@@ -18,6 +18,7 @@ public class DressUpTests
         Lipstick.Choose(state, 0);
         Looks.ChooseHair(state, 0);
         Looks.ChooseEyes(state, 0);
+        state.customer = 0;
         choices?.Invoke(state);
         var engine = Content.Game(8);
         engine.Step();

@@ -101,6 +101,9 @@ public class PhotoAndShareTests
         Assert.Equal(outcome == "clipboard" ? [body] : [], clipboard.Texts);
         Assert.Equal(outcome == "mail" ? [ShareSheet.MailLink("Share", body)] : [], urls.Opened);
         Assert.Equal(outcome == "folder" ? ["/pictures/Petal Salon"] : [], folders.Shown);
+        Assert.Equal(outcome == "clipboard", ShareSheet.Of(engine).ShowsCopied); // a copy says so with a picture
+        for (var frame = 0; frame < 90; frame++) engine.Step();
+        Assert.False(ShareSheet.Of(engine).ShowsCopied);
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public class ShellTests
         };
         for (var i = 1; i <= 9; i++) expected[$"dessert{i}"] = true;
         var fields = typeof(GameManager).GetFields(BindingFlags.Public | BindingFlags.Instance);
-        Assert.Equal(96, fields.Length);
+        Assert.Equal(97, fields.Length); // the record's 96, and the customer picked
         foreach (var f in fields)
         {
             var want = expected.TryGetValue(f.Name, out var v) ? v : f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null;
@@ -33,7 +33,7 @@ public class ShellTests
         var names = typeof(GameManager).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToArray();
         Assert.Equal(["zoom1", "zoom2", "zoom3", "select1"], names[..4]);
         Assert.Equal(["chks", "b_FirstTimeGame"], names[41..43]);
-        Assert.Equal(["isCarrotEnabled", "HandObject", "empty_bowl1", "empty_bowl2"], names[^4..]);
+        Assert.Equal(["isCarrotEnabled", "HandObject", "empty_bowl1", "empty_bowl2", "customer"], names[^5..]);
     }
 
     [Fact]

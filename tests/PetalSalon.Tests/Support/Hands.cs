@@ -34,7 +34,8 @@ public sealed class Hands(Engine engine, Random random)
 
     /// <summary>
     /// Plays on until <paramref name="done"/> holds: closes adverts, sweeps every open tool over the
-    /// customer and presses the buttons on show (never Back). False when it runs out of time.
+    /// customer and presses the buttons on show (never Back, nor the menu's detour to the play
+    /// corner, whose toys never close). False when it runs out of time.
     /// </summary>
     public bool Finish(Func<int, bool> done, int maxFrames = 60 * 60 * 6)
     {
@@ -75,7 +76,7 @@ public sealed class Hands(Engine engine, Random random)
         LiveColliders().Select(c => c.Object).Where(o => o.Get<Drag>() is { IsDestroyed: false, Enabled: true } && OnScreen(o.Require<Collider2D>().Bounds.Center));
 
     private IEnumerable<Collider2D> Buttons() =>
-        LiveColliders().Where(c => c.Object.Get<ToolkitButton>() is { Enabled: true, OnClick.Handler: not "back" } && OnScreen(c.Bounds.Center));
+        LiveColliders().Where(c => c.Object.Get<ToolkitButton>() is { Enabled: true, OnClick.Handler: not ("back" or "playcorner") } && OnScreen(c.Bounds.Center));
 
     private IEnumerable<Collider2D> LiveColliders() =>
         engine.Physics.Colliders.Where(c => c.Enabled && !c.IsDestroyed && c.Object.ActiveInHierarchy);
