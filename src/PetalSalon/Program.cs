@@ -89,6 +89,7 @@ public static class Program
             return new GameSession(engine, capture, script, options.Frames, options.Captures, stats)
             {
                 Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
+                LimitsShownFrames = !options.Headless,
             };
         }
 

@@ -35,6 +35,12 @@ public sealed class GameSession
     public DesktopScreenCapture Capture { get; }
     public FrameStats? Stats { get; }
 
+    /// <summary>Whether the frame limit counts frames shown in a window rather than steps (a window may show fewer frames than it steps).</summary>
+    public bool LimitsShownFrames { get; init; }
+
+    /// <summary>Frames shown in the window so far.</summary>
+    public long Shown { get; private set; }
+
     /// <summary>Set for a run under --record: it hears every step.</summary>
     public PointerRecorder? Recorder { get; init; }
 
@@ -71,7 +77,14 @@ public sealed class GameSession
         Frames++;
         MeasureLoads();
         RequestCaptures();
-        if (Frames >= _frameLimit) Finish(0);
+        if (!LimitsShownFrames && Frames >= _frameLimit) Finish(0);
+    }
+
+    /// <summary>A frame reached the window.</summary>
+    public void Presented()
+    {
+        Shown++;
+        if (LimitsShownFrames && Shown >= _frameLimit) Finish(0);
     }
 
     public void Finish(int exitCode)
