@@ -23,6 +23,8 @@ var frames = args.Length > 0 ? int.Parse(args[0]) : 20_000;
 var allocationFrames = frames * 10;
 const int warmUp = 3_000;
 const double allowedBytesPerFrame = 0.1;
+// Other work on a shared machine takes whole slices of a run: the best of several is the least disturbed.
+const int speedRuns = 7;
 
 var engine = new Engine(new EngineSetup { Scenes = new BenchScene() });
 engine.Scenes.LoadNow(0);
@@ -40,7 +42,7 @@ var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 var collections = GC.CollectionCount(0) - gcBefore;
 
 var best = double.MaxValue;
-for (var run = 0; run < 3; run++)
+for (var run = 0; run < speedRuns; run++)
 {
     var clock = Stopwatch.StartNew();
     for (var i = 0; i < frames; i++) Frame();
@@ -52,7 +54,7 @@ engine.Objects.Visit(_ => objects++);
 var particles = engine.Particles.Systems.Sum(p => p.ParticleCount);
 Console.WriteLine($"scene: {objects} objects, {engine.Tweens.Count} tweens, {engine.Particles.Systems.Count} particle systems ({particles} particles live), " +
                   $"{engine.Physics.Colliders.Count} colliders, {engine.Routines.Count} routines, {engine.Calls.Count} repeated calls, {list.Count} draw items");
-Console.WriteLine($"frames: {frames} per run after {warmUp} warm-up frames, best of 3 runs; warmed for at least 2 s");
+Console.WriteLine($"frames: {frames} per run after {warmUp} warm-up frames, best of {speedRuns} runs; warmed for at least 2 s");
 Console.WriteLine($"speed: {frames / best:N0} frames per second ({best / frames * 1e6:N1} us per frame, one thread)");
 Console.WriteLine($"allocation: {allocated / (double)allocationFrames:N3} bytes per frame ({allocated:N0} bytes over {allocationFrames} frames, {collections} gen-0 collections)");
 var ok = frames / best >= 10_000 && allocated / (double)allocationFrames < allowedBytesPerFrame;

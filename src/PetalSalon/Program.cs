@@ -111,6 +111,7 @@ public static class Program
             {
                 Settings = keeper,
                 Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
+                LimitsShownFrames = !options.Headless,
             };
         }
 

@@ -321,7 +321,7 @@ public partial class WindowedTests : IDisposable
         var driver = _scratch.File("drive.sh");
         File.WriteAllText(driver, $"""
             set -e
-            dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --scene 4 --window 1280x400 --frames 420 --record "{record}" --data-dir "{_scratch.Path}" &
+            dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --scene 4 --window 1280x400 --frames 420 --stats --record "{record}" --data-dir "{_scratch.Path}" &
             game=$!
             window=$(xdotool search --sync --name "Petal Salon" | head -1)
             sleep 1.5
@@ -337,7 +337,10 @@ public partial class WindowedTests : IDisposable
         File.AppendAllText(record, "{\"do\": \"expect\", \"scene\": 4}\n");
         var replay = HostProcess.Run(["--headless", "--content", TestContent.Root, "--scene", "4", "--script", record, "--data-dir", _scratch.Path]);
         Assert.True(replay.ExitCode == 0, replay.Output + replay.Errors);
-        Assert.Contains("script passed after 420 frames", replay.Output);
+        // The window stops after 420 frames shown, having stepped at least that many; the replay steps them all.
+        var stepped = Regex.Match(run.Output, @"^frames: (\d+)$", RegexOptions.Multiline).Groups[1].Value;
+        Assert.True(int.Parse(stepped, CultureInfo.InvariantCulture) >= 420, run.Output);
+        Assert.Contains($"script passed after {stepped} frames", replay.Output);
     }
 
     private static void AssertNear(SKColor expected, SKColor actual, int tolerance = 12) =>

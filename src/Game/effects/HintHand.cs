@@ -52,7 +52,7 @@ public class HintHand : Component, IHoldRingSource
     public static HintHand? In(Engine engine)
     {
         HintHand? hand = null;
-        engine.Objects.VisitActive(o => hand ??= o.Get<HintHand>());
+        engine.Objects.VisitActive(ref hand, static (SceneObject o, ref HintHand? h) => h ??= o.Get<HintHand>());
         return hand;
     }
 
@@ -126,15 +126,16 @@ public class HintHand : Component, IHoldRingSource
             Aim(asked, Hint.Centre(asked), isTool: false, _askedHold);
             return true;
         }
-        Hint? tool = null, fresh = null, button = null;
-        Engine.Objects.VisitActive(o =>
+        // Asked every frame while the hand waits for something open, so the walk keeps its picks on the stack.
+        var picks = new Picks();
+        Engine.Objects.VisitActive(ref picks, static (SceneObject o, ref Picks p) =>
         {
             if (o.Get<Hint>() is not { IsOpen: true } hint) return;
-            if (hint.IsTool) tool ??= hint;
-            else if (!hint.WasPressed) fresh ??= hint;
-            else button ??= hint;
+            if (hint.IsTool) p.Tool ??= hint;
+            else if (!hint.WasPressed) p.Fresh ??= hint;
+            else p.Button ??= hint;
         });
-        var chosen = tool ?? fresh ?? button;
+        var chosen = picks.Tool ?? picks.Fresh ?? picks.Button;
         if (chosen is null) return false;
         Aim(chosen.Object, chosen.Goal, chosen.IsTool, chosen.Object.Get<HoldToLeave>() is not null);
         return true;
@@ -159,8 +160,13 @@ public class HintHand : Component, IHoldRingSource
         SetAlpha(Math.Min(fadeIn, fadeOut));
     }
 
-    private void SetAlpha(float a) => ObjectTree.Walk(Object, o =>
+    private void SetAlpha(float a) => ObjectTree.Walk(Object, ref a, static (SceneObject o, ref float alpha) =>
     {
-        if (o.Get<SpriteDrawer>() is { } drawer) drawer.Colour = drawer.Colour.WithAlpha(a);
+        if (o.Get<SpriteDrawer>() is { } drawer) drawer.Colour = drawer.Colour.WithAlpha(alpha);
     }, activeOnly: false);
+
+    private struct Picks
+    {
+        public Hint? Tool, Fresh, Button;
+    }
 }

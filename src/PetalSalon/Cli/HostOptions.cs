@@ -53,7 +53,7 @@ public sealed class HostOptions
           --record FILE        write what the pointer did in the window as a play script
           --data-dir DIR       keep the photo, caches, settings and run logs under DIR
           --content DIR        the content folder (art/, sounds/, scenes/, fonts/)
-          --frames N           quit after N frames
+          --frames N           quit after N frames shown (steps when headless)
           --capture-at N:PATH  write the frame drawn after frame N as a PNG (repeatable)
           --stats              print timing and memory figures at exit
           --redraw-all         draw every frame whole (to compare with drawing only what changed)

@@ -23,6 +23,7 @@ public sealed class FrameStats
     private int _scene = -1;
     private readonly RunningTotal _allocated = new(SteadyFrames);
     private readonly RunningTotal _processCpuMs = new(SteadyFrames);
+    private readonly PresentGaps _gaps = new();
     private readonly List<(int Scene, long Managed, long WorkingSet)> _loads = new();
     private readonly List<(double SlowestMs, double ChangeMs, long TextureBytes)> _shown = new();
     private int _framesSinceLoad;
@@ -60,6 +61,7 @@ public sealed class FrameStats
     {
         _drawCpuMs.Add(drawCpuMs);
         _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
+        _gaps.Presented();
         _drawCalls.Add(drawCalls);
         // A scene's figures are taken inside its first frame; that time is ours, not the game's.
         ms -= _measuringMs;
@@ -123,6 +125,7 @@ public sealed class FrameStats
             yield return string.Create(c, $"frame ms p99: {Percentile(_frameMs, 0.99):0.000}");
             yield return string.Create(c, $"draw CPU ms median (drawing thread, drawing to present): {Percentile(_drawCpuMs, 0.5):0.000}");
             yield return string.Create(c, $"process CPU ms per frame, all threads (last {_processCpuMs.Window} frames): {_processCpuMs.PerFrame():0.00}");
+            foreach (var line in _gaps.Report()) yield return line;
             yield return string.Create(c, $"draw calls per frame median: {Percentile(_drawCalls, 0.5):0}, p99: {Percentile(_drawCalls, 0.99):0}");
             if (_redrawn.Count > 0) yield return string.Create(c, $"screen redrawn per frame median: {Percentile(_redrawn, 0.5):0%}, p99: {Percentile(_redrawn, 0.99):0%}");
             // The last second may be cut short by the end of the run; scene changes have figures of their own.

@@ -38,6 +38,12 @@ public sealed class GameSession
     /// <summary>Writes the family's settings back when a step changed one.</summary>
     public SettingsKeeper? Settings { get; init; }
 
+    /// <summary>Whether the frame limit counts frames shown in a window rather than steps (a window may show fewer frames than it steps).</summary>
+    public bool LimitsShownFrames { get; init; }
+
+    /// <summary>Frames shown in the window so far.</summary>
+    public long Shown { get; private set; }
+
     /// <summary>Set for a run under --record: it hears every step.</summary>
     public PointerRecorder? Recorder { get; init; }
 
@@ -75,7 +81,14 @@ public sealed class GameSession
         Frames++;
         MeasureLoads();
         RequestCaptures();
-        if (Frames >= _frameLimit) Finish(0);
+        if (!LimitsShownFrames && Frames >= _frameLimit) Finish(0);
+    }
+
+    /// <summary>A frame reached the window.</summary>
+    public void Presented()
+    {
+        Shown++;
+        if (LimitsShownFrames && Shown >= _frameLimit) Finish(0);
     }
 
     public void Finish(int exitCode)

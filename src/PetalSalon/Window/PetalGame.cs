@@ -228,6 +228,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var drawCalls = GraphicsDevice.Metrics.DrawCount - _drawCallsBefore;
         if (_renderer?.SwapNeeded != false) base.EndDraw();
         if (_session is null) return;
+        Session.Presented();
         Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
         if (_renderer!.ShowsParts != _showsParts) ReportHowFramesAreShown();
         if (_firstFrameShown) return;

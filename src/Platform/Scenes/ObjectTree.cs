@@ -67,30 +67,41 @@ public sealed class ObjectTree
         return found;
     }
 
-    public void Visit(Action<SceneObject> visit)
+    /// <summary>Called for each object of a walk with state kept by the caller, so a static lambda walks without allocating.</summary>
+    public delegate void Visitor<TState>(SceneObject o, ref TState state);
+
+    public void Visit(Action<SceneObject> visit) => Visit(ref visit, static (SceneObject o, ref Action<SceneObject> v) => v(o));
+
+    public void VisitActive(Action<SceneObject> visit) => VisitActive(ref visit, static (SceneObject o, ref Action<SceneObject> v) => v(o));
+
+    public void Visit<TState>(ref TState state, Visitor<TState> visit)
     {
-        Walk(SceneRoots, visit, activeOnly: false);
-        Walk(PersistentRoots, visit, activeOnly: false);
+        Walk(SceneRoots, ref state, visit, activeOnly: false);
+        Walk(PersistentRoots, ref state, visit, activeOnly: false);
     }
 
-    public void VisitActive(Action<SceneObject> visit)
+    /// <summary>Every active object in hierarchy order, persistent ones after the scene's.</summary>
+    public void VisitActive<TState>(ref TState state, Visitor<TState> visit)
     {
-        Walk(SceneRoots, visit, activeOnly: true);
-        Walk(PersistentRoots, visit, activeOnly: true);
+        Walk(SceneRoots, ref state, visit, activeOnly: true);
+        Walk(PersistentRoots, ref state, visit, activeOnly: true);
     }
 
     /// <summary>The object itself and its descendants, depth first; inactive branches skipped when asked.</summary>
-    public static void Walk(SceneObject root, Action<SceneObject> visit, bool activeOnly)
+    public static void Walk(SceneObject root, Action<SceneObject> visit, bool activeOnly) =>
+        Walk(root, ref visit, static (SceneObject o, ref Action<SceneObject> v) => v(o), activeOnly);
+
+    public static void Walk<TState>(SceneObject root, ref TState state, Visitor<TState> visit, bool activeOnly)
     {
         if (activeOnly && !root.ActiveSelf) return;
-        visit(root);
+        visit(root, ref state);
         var children = root.ChildList;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], visit, activeOnly);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], ref state, visit, activeOnly);
     }
 
-    private static void Walk(List<SceneObject> roots, Action<SceneObject> visit, bool activeOnly)
+    private static void Walk<TState>(List<SceneObject> roots, ref TState state, Visitor<TState> visit, bool activeOnly)
     {
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], visit, activeOnly);
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], ref state, visit, activeOnly);
     }
 
     internal void RemoveRoot(SceneObject o)

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace PetalSalon.Host.Hosting;
+
+/// <summary>The time between frames reaching the window, as a player sees the pacing: a hitch is a long gap, whatever caused it.</summary>
+public sealed class PresentGaps
+{
+    /// <summary>The first second's frames open the window and read pictures; hitches are counted after it.</summary>
+    public const double SettleSeconds = 1;
+
+    private readonly List<double> _gapsMs = new(1 << 14);
+    private long _first, _last;
+    private double _slowestSettled;
+
+    public void Presented()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_last != 0)
+        {
+            var gap = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            _gapsMs.Add(gap);
+            if (Stopwatch.GetElapsedTime(_first, now).TotalSeconds > SettleSeconds) _slowestSettled = Math.Max(_slowestSettled, gap);
+        }
+        else _first = now;
+        _last = now;
+    }
+
+    public IEnumerable<string> Report()
+    {
+        if (_gapsMs.Count == 0) yield break;
+        var steady = _gapsMs.TakeLast(FrameStats.SteadyFrames).ToList();
+        var c = CultureInfo.InvariantCulture;
+        yield return string.Create(c, $"frame gap ms (last {steady.Count} frames) p99: {FrameStats.Percentile(steady, 0.99):0.0}, slowest: {steady.Max():0.0}");
+        yield return string.Create(c, $"slowest frame gap ms after the first second: {_slowestSettled:0.0}");
+    }
+}
