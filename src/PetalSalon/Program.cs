@@ -34,9 +34,15 @@ public static class Program
 
     private static int Stop(string message, int exitCode)
     {
-        var line = message.ReplaceLineEndings(" ");
-        Console.Error.WriteLine($"petal salon: {(line.Length <= 500 ? line : line[..500] + "…")}");
+        Console.Error.WriteLine(OneLine(message));
         return exitCode;
+    }
+
+    /// <summary>How the game says why it stopped.</summary>
+    public static string OneLine(string message)
+    {
+        var line = message.ReplaceLineEndings(" ");
+        return $"petal salon: {(line.Length <= 500 ? line : line[..500] + "…")}";
     }
 
     private static int Run(HostOptions options)
@@ -106,6 +112,8 @@ public static class Program
             // The engine and the first scene are built, their pictures and the font read, while the window opens.
             var starting = Task.Run(() => StartedGame.With(Start, cache, density, Path.Combine(content, TextDrawer.FontFile)));
             PetalGame? game = null;
+            // Native libraries' warnings go to the log, so a failed start shows our line alone.
+            using var nativeOutput = NativeErrorOutput.Redirect(line => Console.Out.WriteLine($"system: {line}"));
             try
             {
                 game = new PetalGame(starting, options, recordOnly ? null : clipboard);

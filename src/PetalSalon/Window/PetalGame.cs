@@ -45,17 +45,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
-    // From a scene's load to its first drawing, and the frames held meanwhile.
-    private bool _newScene;
-    private int _heldFrames;
-
-    /// <summary>The most frames after a scene load that keep the last picture while the new scene's pictures go up.</summary>
-    private const int MaxHeldFrames = 20;
+    private readonly SceneChange _sceneChange = new();
     // Steps not drawn yet: the first was taken while the window opened, and is shown at once.
     private int _undrawnSteps = 1;
     private long _frameStarted;
     private long _drawCallsBefore;
-    private bool _showsParts;
+    private IFramePresenter? _reported;
     private double _drawCpuStarted;
 
     /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
@@ -109,6 +104,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (SdlNative.CurrentVideoDriver() is not ("x11" or "wayland" or "cocoa" or "windows"))
             throw new DisplayException($"no screen to show the game on (video driver \"{SdlNative.CurrentVideoDriver() ?? "none"}\")");
         WindowOpened = true;
+        // From here on an X error is ours to handle, and a lost server ends the game with our line.
+        if (SdlNative.CurrentVideoDriver() == "x11") XErrorTrap.Install(line => NativeErrorOutput.WriteOriginal(Program.OneLine(line)));
         ((IAsyncResult)_starting).AsyncWaitHandle.WaitOne();
         if (!_starting.IsCompletedSuccessfully)
         {
@@ -128,9 +125,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
         _textures.ReserveBackgrounds(Box.Width, Box.Height);
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
-        var window = _swapFrames ? null : SubBufferCopy.TryOpen(SdlNative.CurrentVideoDriver());
         _freed = FreedResources.TryOpen(GraphicsDevice);
-        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, window) { RedrawAll = _redrawAll, TexturesFreedBySwaps = _freed is null };
+        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, ChoosePresenter()) { RedrawAll = _redrawAll };
         ReportHowFramesAreShown();
     }
 
@@ -178,20 +174,14 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (Session.TakeSceneLoaded())
         {
             _sceneTextures!.SceneLoaded();
-            (_newScene, _heldFrames) = (true, 0);
+            _sceneChange.Loaded();
         }
 
         var grabbing = Session.Capture.HasPending;
         var started = Stopwatch.GetTimestamp();
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
-        // The frame that loaded a scene shows the last picture once more, and so do the next few while
-        // the pictures the scene starts with and would draw go up; it is drawn once they are all there.
-        var hold = _newScene && (_heldFrames == 0 || (_heldFrames < MaxHeldFrames && !_sceneTextures!.Await(_drawList)));
-        if (hold && !grabbing && _renderer!.ShowKept(box))
-        {
-            _heldFrames++;
+        if (!grabbing && _sceneChange.Hold(() => _sceneTextures!.Await(_drawList), () => _renderer!.ShowKept(box)))
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
-        }
         else
             DrawScene(box, grabbing, started);
         // Pictures for later go up after the frame's own drawing, in the time it has left once
@@ -210,8 +200,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var back = GraphicsDevice.PresentationParameters;
         var renderer = _renderer!;
-        renderer.Draw(_drawList, box, Session.Engine.Camera, _newScene, whole: grabbing);
-        _newScene = false;
+        renderer.Draw(_drawList, box, Session.Engine.Camera, _sceneChange.Pending, whole: grabbing);
+        _sceneChange.Drawn();
         Session.Stats?.Draw(FrameStats.Milliseconds(started), renderer.PixelsRedrawn / ((double)box.Width * box.Height));
         if (grabbing) WriteCaptures(renderer.ReadWindow(), back.BackBufferWidth, back.BackBufferHeight);
     }
@@ -223,7 +213,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_renderer?.SwapNeeded != false) base.EndDraw();
         if (_session is null) return;
         Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
-        if (_renderer!.ShowsParts != _showsParts) ReportHowFramesAreShown();
+        if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         using var self = Process.GetCurrentProcess();
@@ -233,8 +223,17 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private void ReportHowFramesAreShown()
     {
-        _showsParts = _renderer!.ShowsParts;
-        Session.Engine.Log.Write($"frames shown: {(_showsParts ? "changed parts copied to the screen" : "swapped whole")}");
+        _reported = _renderer!.Presenter;
+        Session.Engine.Log.Write($"frames shown: {_reported.Shows}");
+    }
+
+    /// <summary>Decided once: parts copied to the screen where OpenGL is drawn in software under X11, otherwise whole swaps.</summary>
+    private IFramePresenter ChoosePresenter()
+    {
+        if (_swapFrames) return new SwapPresenter(GraphicsDevice, LetterboxColour, "--swap-frames");
+        var copy = SubBufferCopy.TryOpen(SdlNative.CurrentVideoDriver(), out var why);
+        if (copy is null) return new SwapPresenter(GraphicsDevice, LetterboxColour, why);
+        return new SubBufferPresenter(GraphicsDevice, copy, LetterboxColour, why) { TexturesFreedBySwaps = _freed is null };
     }
 
     private void WriteCaptures(byte[] pixels, int width, int height)
