@@ -108,19 +108,20 @@ public static class Program
         else
         {
             var cache = new RasterCache(Path.Combine(dataFolder, "cache", "rasters"));
-            var density = Letterbox.Fit(options.Width, options.Height).PixelsPerUnit;
             // The engine and the first scene are built, their pictures and the font read, while the window opens.
-            var starting = Task.Run(() => StartedGame.With(Start, cache, density, Path.Combine(content, TextDrawer.FontFile)));
+            var density = new TaskCompletionSource<float>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var starting = Task.Run(() => StartedGame.With(Start, cache, density.Task, Path.Combine(content, TextDrawer.FontFile)));
             PetalGame? game = null;
             // Native libraries' warnings go to the log, so a failed start shows our line alone.
             using var nativeOutput = NativeErrorOutput.Redirect(line => Console.Out.WriteLine($"system: {line}"));
             try
             {
-                game = new PetalGame(starting, options, recordOnly ? null : clipboard);
+                game = new PetalGame(starting, options, recordOnly ? null : clipboard, density.SetResult);
                 game.Run();
             }
             catch (Exception e) when (game is not { WindowOpened: true })
             {
+                density.TrySetResult(Letterbox.Fit(options.Width, options.Height).PixelsPerUnit);
                 // Bad content (or a bad script) says more than a missing screen, so it is reported first.
                 ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
                 if (starting.Exception?.InnerException is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);

@@ -6,13 +6,14 @@ namespace PetalSalon.Host.Hosting;
 public sealed record StartedGame(GameSession Session, SpriteRasters Rasters, TextDrawer Text)
 {
     /// <summary>Starts the session and reads the font beside it; a fault in either is the start's.</summary>
-    public static StartedGame With(Func<GameSession> start, RasterCache cache, float density, string fontPath)
+    /// <param name="density">The window's pixels per unit, known once the window has its size.</param>
+    public static StartedGame With(Func<GameSession> start, RasterCache cache, Task<float> density, string fontPath)
     {
         var font = Task.Run(() => new TextDrawer(fontPath));
         var session = start();
         var engine = session.Engine;
         var rasters = new SpriteRasters(cache, engine.Sprites.PathOf);
-        rasters.Prefetch(SceneTextures.InUse(engine), density);
+        rasters.Prefetch(SceneTextures.InUse(engine), density.GetAwaiter().GetResult());
         session.Step();
         return new StartedGame(session, rasters, font.GetAwaiter().GetResult());
     }

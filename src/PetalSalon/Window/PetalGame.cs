@@ -45,7 +45,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
+    // Said in the log once the game has one.
+    private string? _sizeNote;
     private readonly SceneChange _sceneChange = new();
+    private readonly ScreenHold _hold = new();
+    private string? _holdAfterShowing;
     // Steps not drawn yet: the first was taken while the window opened, and is shown at once.
     private int _undrawnSteps = 1;
     private long _frameStarted;
@@ -55,22 +59,30 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
     /// <param name="clipboard">The clipboard to switch on once SDL is up; none in scripted runs.</param>
-    public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard)
+    /// <param name="density">Told the window's pixels per unit as soon as its size is known, for the first pictures.</param>
+    public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard, Action<float> density)
     {
         _starting = starting;
         _clipboard = clipboard;
         _redrawAll = options.RedrawAll;
         _swapFrames = options.SwapFrames;
+        var display = DisplayBounds();
+        var (width, height) = options.WindowGiven ? (options.Width, options.Height) : WindowSizes.First(display.Width, display.Height);
+        if (WindowSizes.Clamp(width, height, display.Width, display.Height) is { } fitted)
+        {
+            _sizeNote = $"window {width}x{height} does not fit the display ({display.Width}x{display.Height}): opened at {fitted.Width}x{fitted.Height}";
+            (width, height) = fitted;
+        }
+        density(Letterbox.Fit(width, height).PixelsPerUnit);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             GraphicsProfile = GraphicsProfile.HiDef,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
-        // The back buffer keeps its picture between frames: a swapped frame covers it whole, and where
-        // only changed parts are shown it is the kept picture itself, drawn into where things change.
+        // Where only changed parts are shown, the back buffer is the kept picture itself, drawn into where things change.
         _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         _startFullScreen = options.Fullscreen;
         IsFixedTimeStep = false;
@@ -114,6 +126,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
         (_session, _rasters, _text) = _starting.Result;
         base.Initialize();
+        SdlNative.SetWindowMinimumSize(Window.Handle, WindowSizes.MinWidth, WindowSizes.MinHeight);
+        if (_sizeNote is not null) Session.Engine.Log.Write(_sizeNote);
         if (_startFullScreen) SetFullScreen(true);
         _input = new SdlInputWatch();
         if (_clipboard is not null) _clipboard.Ready = true;
@@ -134,6 +148,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         _frameStarted = Stopwatch.GetTimestamp();
         if (_session is null) return;
+        if (_hold.Holding)
+        {
+            SuppressDraw();
+            Thread.Sleep(2);
+            return;
+        }
         if (Session.Finished)
         {
             // A capture asked for on the last frame is still drawn before leaving.
@@ -212,6 +232,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var drawCalls = GraphicsDevice.Metrics.DrawCount - _drawCallsBefore;
         if (_renderer?.SwapNeeded != false) base.EndDraw();
         if (_session is null) return;
+        if (_holdAfterShowing is { } release) _hold.Start(release, Session.Engine.Log.Write);
+        _holdAfterShowing = null;
         Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
         if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         if (_firstFrameShown) return;
@@ -240,6 +262,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var capture = Session.Capture;
         var log = Session.Engine.Log;
+        _holdAfterShowing = capture.TakeHold();
         foreach (var (path, isPhoto) in capture.TakePending())
         {
             try
@@ -371,8 +394,16 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var client = Window.ClientBounds;
         var back = GraphicsDevice.PresentationParameters;
         if (client.Width <= 0 || client.Height <= 0 || (client.Width, client.Height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
-        _graphics.PreferredBackBufferWidth = client.Width;
-        _graphics.PreferredBackBufferHeight = client.Height;
+        var (width, height) = (client.Width, client.Height);
+        // A window manager may make the window larger than the display; it is given back a size that fits.
+        var display = DisplayBounds();
+        if (WindowSizes.Clamp(width, height, display.Width, display.Height) is { } fitted)
+        {
+            Session.Engine.Log.WriteOnce($"window resized to {width}x{height}, past the display ({display.Width}x{display.Height}): brought back to {fitted.Width}x{fitted.Height}");
+            (width, height) = fitted;
+        }
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
     }
 
