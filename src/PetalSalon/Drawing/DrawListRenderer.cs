@@ -68,7 +68,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         else MarkChanges();
         PixelsRedrawn = 0;
         // A band at a time only over a kept whole picture: the rows below the band keep the last frame.
-        var regions = _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh, whole);
+        var regions = _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh && Machinery.Bands, whole);
         // A frame where nothing changed leaves the picture alone.
         var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
         foreach (var region in regions) DrawRegion(region, offset);

@@ -49,7 +49,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             do
             {
                 var (w, h) = (Math.Max(1, prepared.Crop.Width >> _level), Math.Max(1, prepared.Crop.Height >> _level));
-                var rows = Math.Min(h - _row, Math.Max(1, StripBytes / (w * 4)));
+                var rows = Machinery.Strips ? Math.Min(h - _row, Math.Max(1, StripBytes / (w * 4))) : h - _row;
                 Texture.SetData(_level, new XnaRectangle(0, _row, w, rows), prepared.Levels[_level], _row * w * 4, rows * w * 4);
                 _row += rows;
                 if (_row == h) (_level, _row) = (_level + 1, 0);
@@ -66,7 +66,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     public const long PooledAtLeastBytes = 16L << 20;
 
-    private readonly TexturePool _pool = new(device, PooledAtLeastBytes, PoolBytes);
+    private readonly TexturePool _pool = new(device, PooledAtLeastBytes, Machinery.Pool ? PoolBytes : 0);
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
     private readonly List<string> _released = new();

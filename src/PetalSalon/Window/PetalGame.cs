@@ -137,9 +137,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var engine = Session.Engine;
         _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
-        _textures.ReserveBackgrounds(Box.Width, Box.Height);
+        if (Machinery.Reserve) _textures.ReserveBackgrounds(Box.Width, Box.Height);
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
-        _freed = FreedResources.TryOpen(GraphicsDevice);
+        _freed = Machinery.Freeing ? FreedResources.TryOpen(GraphicsDevice) : null;
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, ChoosePresenter()) { RedrawAll = _redrawAll };
         ReportHowFramesAreShown();
     }
