@@ -62,7 +62,7 @@ echo "exits: \$exits"
 echo "memory after the first minute: \$baseline MB, peak: \$peak MB"
 (( exits == 0 && (baseline == 0 || peak * 2 <= baseline * 3) ))
 INNER
-xvfb-run -a -s "-screen 0 1920x1080x24" bash "$work/hands.sh"
-status=$?
+status=0
+xvfb-run -a -s "-screen 0 1920x1080x24" bash "$work/hands.sh" || status=$?
 echo "links opened: $(wc -l <"$work/opened.txt" 2>/dev/null || echo 0)"
 exit $status
