@@ -18,7 +18,8 @@ namespace PetalSalon.Host.Drawing;
 /// a sharper one is made behind the scenes while the old one stays on screen. Textures a new scene
 /// does not use are released (a photo too: each visit shows only the photos taken in it).
 /// </summary>
-public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters, EngineLog log) : IDisposable
+/// <param name="keepReleased">Keep released large textures for the next of their size (where making one costs about a frame).</param>
+public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters, EngineLog log, bool keepReleased = true) : IDisposable
 {
     private sealed class Entry
     {
@@ -66,7 +67,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     public const long PooledAtLeastBytes = 16L << 20;
 
-    private readonly TexturePool _pool = new(device, PooledAtLeastBytes, Machinery.Pool ? PoolBytes : 0);
+    private readonly TexturePool _pool = new(device, PooledAtLeastBytes, keepReleased && Machinery.Pool ? PoolBytes : 0);
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
     private readonly List<string> _released = new();

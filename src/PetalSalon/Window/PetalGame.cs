@@ -136,11 +136,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         var engine = Session.Engine;
-        _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
-        if (Machinery.Reserve) _textures.ReserveBackgrounds(Box.Width, Box.Height);
+        var driver = SubBufferCopy.Probe(SdlNative.CurrentVideoDriver());
+        // A graphics chip makes textures quickly: it keeps none it does not show.
+        _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log, keepReleased: driver.Software) { Density = Box.PixelsPerUnit };
+        if (driver.Software && Machinery.Reserve) _textures.ReserveBackgrounds(Box.Width, Box.Height);
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
-        _freed = Machinery.Freeing ? FreedResources.TryOpen(GraphicsDevice) : null;
-        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, ChoosePresenter()) { RedrawAll = _redrawAll };
+        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, ChoosePresenter(driver)) { RedrawAll = _redrawAll };
         ReportHowFramesAreShown();
     }
 
@@ -250,12 +251,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>Decided once: parts copied to the screen where OpenGL is drawn in software under X11, otherwise whole swaps.</summary>
-    private IFramePresenter ChoosePresenter()
+    private IFramePresenter ChoosePresenter(OpenGlDriver driver)
     {
-        if (_swapFrames) return new SwapPresenter(GraphicsDevice, LetterboxColour, "--swap-frames");
-        var copy = SubBufferCopy.TryOpen(SdlNative.CurrentVideoDriver(), out var why);
-        if (copy is null) return new SwapPresenter(GraphicsDevice, LetterboxColour, why);
-        return new SubBufferPresenter(GraphicsDevice, copy, LetterboxColour, why) { TexturesFreedBySwaps = _freed is null };
+        if (_swapFrames) return new SwapPresenter(GraphicsDevice, LetterboxColour, $"--swap-frames; {driver.Found}");
+        if (driver.Copy is not { } copy) return new SwapPresenter(GraphicsDevice, LetterboxColour, driver.Found);
+        // Nothing is swapped while parts are copied, and the device frees textures only at swaps.
+        _freed = Machinery.Freeing ? FreedResources.TryOpen(GraphicsDevice) : null;
+        return new SubBufferPresenter(GraphicsDevice, copy, LetterboxColour, driver.Found) { TexturesFreedBySwaps = _freed is null };
     }
 
     private void WriteCaptures(byte[] pixels, int width, int height)

@@ -11,6 +11,11 @@ namespace PetalSalon.Host.Window;
 /// so keeps its picture, leaves out both that copy and the pass that filled the back buffer from
 /// a kept picture. Elsewhere (a graphics chip, Wayland, Windows, macOS) frames are swapped whole.
 /// </summary>
+/// <summary>What the OpenGL driver is, as far as showing frames and keeping textures go.</summary>
+/// <param name="Found">For the log.</param>
+/// <param name="Software">Drawn by the processor, where making a large texture costs about a frame.</param>
+public sealed record OpenGlDriver(string Found, bool Software, SubBufferCopy? Copy);
+
 public sealed partial class SubBufferCopy
 {
     private const string Gl = "libGL.so.1";
@@ -22,28 +27,26 @@ public sealed partial class SubBufferCopy
     private SubBufferCopy() { }
 
     /// <summary>
-    /// The copier when the current OpenGL context draws in software under X11 and can copy parts of
-    /// its back buffer; otherwise null. Either way, <paramref name="why"/> says what was found.
+    /// What the current OpenGL context is: whether it draws in software, and the copier when it
+    /// does so under X11 and can copy parts of its back buffer.
     /// </summary>
-    public static SubBufferCopy? TryOpen(string? videoDriver, out string why)
+    public static OpenGlDriver Probe(string? videoDriver)
     {
-        why = $"video driver {videoDriver ?? "none"}";
-        if (videoDriver != "x11" || !OperatingSystem.IsLinux()) return null;
         try
         {
-            var display = GetCurrentDisplay();
-            if (display == IntPtr.Zero) return null;
             var renderer = Marshal.PtrToStringUTF8(GetString(GlRenderer)) ?? "";
-            var extensions = Marshal.PtrToStringUTF8(QueryExtensionsString(display, DefaultScreen(display))) ?? "";
             var software = SoftwareRenderers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
-            var copies = extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer");
-            why = $"OpenGL renderer \"{renderer}\" under X11{(software && !copies ? ", no GLX_MESA_copy_sub_buffer" : "")}";
-            return software && copies ? new SubBufferCopy() : null;
+            var found = $"OpenGL renderer \"{renderer}\", video driver {videoDriver ?? "none"}";
+            if (!software || videoDriver != "x11" || !OperatingSystem.IsLinux()) return new OpenGlDriver(found, software, null);
+            var display = GetCurrentDisplay();
+            var extensions = display == IntPtr.Zero ? "" : Marshal.PtrToStringUTF8(QueryExtensionsString(display, DefaultScreen(display))) ?? "";
+            return extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")
+                ? new OpenGlDriver(found, software, new SubBufferCopy())
+                : new OpenGlDriver(found + ", no GLX_MESA_copy_sub_buffer", software, null);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            why = $"no GLX ({e.Message})";
-            return null;
+            return new OpenGlDriver($"OpenGL not asked ({e.Message})", false, null);
         }
     }
 
