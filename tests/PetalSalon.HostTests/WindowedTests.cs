@@ -122,7 +122,10 @@ public partial class WindowedTests : IDisposable
         var held = TextureMegabytes().Matches(run.Output).ToDictionary(
             m => int.Parse(m.Groups[1].Value), m => (Scene: int.Parse(m.Groups[2].Value), MB: double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
         Assert.Equal([0, 1, 2, 4, 0, 1, 2, 4, 0, 1, 2, 4, 0], held.OrderBy(l => l.Key).Select(l => l.Value.Scene));
-        for (var load = 6; load <= 8; load++) Assert.True(held[load].MB == held[load + 4].MB, $"scene {held[load].Scene}: {held[load].MB} MB, then {held[load + 4].MB} MB");
+        // How much of the next scene is uploaded ahead by the time of a load follows the machine's speed, by
+        // well under what a scene left behind would hold (its background or an atlas page alone is 4 MB and up).
+        for (var load = 6; load <= 8; load++)
+            Assert.True(Math.Abs(held[load].MB - held[load + 4].MB) < LeftBehindMB, $"scene {held[load].Scene}: {held[load].MB} MB, then {held[load + 4].MB} MB");
         // The loading screen keeps none of the face-cleaning pictures.
         Assert.True(held[9].MB < held[8].MB, $"loading screen holds {held[9].MB} MB after face cleaning's {held[8].MB} MB");
     }
@@ -160,6 +163,8 @@ public partial class WindowedTests : IDisposable
         Assert.Equal((0, 0, 1600, 900), Geometry(run.Output, "full"));
         Assert.Equal(windowed, Geometry(run.Output, "back"));
     }
+
+    private const double LeftBehindMB = 2;
 
     private static (int X, int Y, int W, int H) Geometry(string output, string label)
     {
