@@ -209,8 +209,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         // what the scene no longer needs is let go; the first frame is shown before any of that.
         if (_firstFrameShown)
         {
-            _sceneTextures!.Plan();
+            var letGo = _sceneTextures!.Plan();
             _freed?.FreeNow();
+            if (letGo) NativeHeap.TrimSoon();
             _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
         }
         _freed?.FreeNow();
