@@ -396,15 +396,17 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var client = Window.ClientBounds;
         var back = GraphicsDevice.PresentationParameters;
-        if (client.Width <= 0 || client.Height <= 0 || (client.Width, client.Height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
+        if (client.Width <= 0 || client.Height <= 0) return;
         var (width, height) = (client.Width, client.Height);
-        // A window manager may make the window larger than the display; it is given back a size that fits.
+        // A window manager may make the window larger than the display (MonoGame follows it with the
+        // back buffer on its own): it is given back a size that fits.
         var display = DisplayBounds();
         if (WindowSizes.Clamp(width, height, display.Width, display.Height) is { } fitted)
         {
             Session.Engine.Log.WriteOnce($"window resized to {width}x{height}, past the display ({display.Width}x{display.Height}): brought back to {fitted.Width}x{fitted.Height}");
             (width, height) = fitted;
         }
+        else if ((width, height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
