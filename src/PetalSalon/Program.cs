@@ -38,11 +38,17 @@ public static class Program
 
     private static int Stop(string message, int exitCode)
     {
-        var line = message.ReplaceLineEndings(" ");
-        line = $"petal salon: {(line.Length <= 500 ? line : line[..500] + "…")}";
+        var line = OneLine(message);
         Console.Error.WriteLine(line);
         _runLog?.Write(line);
         return exitCode;
+    }
+
+    /// <summary>How the game says why it stopped.</summary>
+    public static string OneLine(string message)
+    {
+        var line = message.ReplaceLineEndings(" ");
+        return $"petal salon: {(line.Length <= 500 ? line : line[..500] + "…")}";
     }
 
     private static int Run(HostOptions options)
@@ -128,18 +134,21 @@ public static class Program
         {
             DesktopIdentity.BeforeWindow();
             var cache = new RasterCache(folders.Rasters);
-            var density = Letterbox.Fit(options.Width, options.Height).PixelsPerUnit;
             // The engine and the first scene are built, their pictures and the font read, while the window opens.
-            var starting = Task.Run(() => StartedGame.With(Start, cache, density, Path.Combine(content, TextDrawer.FontFile),
+            var density = new TaskCompletionSource<float>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var starting = Task.Run(() => StartedGame.With(Start, cache, density.Task, Path.Combine(content, TextDrawer.FontFile),
                                                              Path.Combine(content, DesktopIdentity.IconFile)));
             PetalGame? game = null;
+            // Native libraries' warnings go to the log, so a failed start shows our line alone.
+            using var nativeOutput = NativeErrorOutput.Redirect(line => Console.Out.WriteLine($"system: {line}"));
             try
             {
-                game = new PetalGame(starting, options, recordOnly ? null : clipboard);
+                game = new PetalGame(starting, options, recordOnly ? null : clipboard, density.SetResult);
                 game.Run();
             }
             catch (Exception e) when (game is not { WindowOpened: true })
             {
+                density.TrySetResult(Letterbox.Fit(options.Width, options.Height).PixelsPerUnit);
                 // Bad content (or a bad script) says more than a missing screen, so it is reported first.
                 ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
                 if (starting.Exception?.InnerException is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);

@@ -32,4 +32,13 @@ public class TextFitTests : IDisposable
         Assert.Equal(40f, _text.FitLineHeight("Hi", 40f, 1f, 400f));
         Assert.Equal(40f, _text.FitLineHeight("Hi", 40f, 1f, float.PositiveInfinity));
     }
+
+    [Fact]
+    public void Text_of_every_size_is_made_from_few_font_sizes_each_a_little_larger()
+    {
+        var sizes = Enumerable.Range(1, 4000).Select(p => (Pixels: p, Size: TextDrawer.FontSize(p))).ToList();
+        Assert.All(sizes.Where(s => s.Pixels <= 512), s => Assert.InRange(s.Size, s.Pixels, Math.Max(s.Pixels, (int)(s.Pixels * 1.13))));
+        Assert.All(sizes.Where(s => s.Pixels > 512), s => Assert.Equal(512, s.Size));
+        Assert.True(sizes.Select(s => s.Size).Distinct().Count() < 50, "a font size for nearly every pixel");
+    }
 }

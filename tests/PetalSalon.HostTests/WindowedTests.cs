@@ -36,6 +36,9 @@ public partial class WindowedTests : IDisposable
     // OpenAL's null output: the sound path runs as it would with speakers.
     private static readonly Dictionary<string, string?> NullAudio = new() { ["ALSOFT_DRIVERS"] = "null" };
 
+    // The screen is 1280x720 and the window fills it: checked pixels sit where the game's 1280x720 places them.
+    private static readonly string[] Window1280 = ["--window", "1280x720"];
+
     private readonly ScratchFolder _scratch = new();
 
     public void Dispose() => _scratch.Dispose();
@@ -49,7 +52,7 @@ public partial class WindowedTests : IDisposable
             {"do":"wait","seconds":1}
             {"do":"capture","path":"{{shot}}"}
             """);
-        var run = HostProcess.Run(["--script", script, "--data-dir", _scratch.Path], NullAudio, Xvfb);
+        var run = HostProcess.Run(["--script", script, "--data-dir", _scratch.Path, .. Window1280], NullAudio, Xvfb);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.DoesNotContain("no audio device", run.Output);
 
@@ -74,7 +77,7 @@ public partial class WindowedTests : IDisposable
         var driver = _scratch.File("drive.sh");
         File.WriteAllText(driver, $"""
             set -e
-            dotnet "{HostProcess.Dll}" --demo --frames 480 --data-dir "{_scratch.Path}" &
+            dotnet "{HostProcess.Dll}" --demo --frames 480 --data-dir "{_scratch.Path}" --window 1280x720 &
             game=$!
             window=$(xdotool search --sync --name "Petal Salon" | head -1)
             sleep 1.5
@@ -114,12 +117,15 @@ public partial class WindowedTests : IDisposable
             """;
         var script = _scratch.File("rounds.jsonl");
         File.WriteAllText(script, string.Join("\n", Enumerable.Repeat(round, 3)));
-        var run = HostProcess.Run(["--stats", "--script", script, "--data-dir", _scratch.Path], NullAudio, Xvfb);
+        var run = HostProcess.Run(["--stats", "--script", script, "--data-dir", _scratch.Path, .. Window1280], NullAudio, Xvfb);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         var held = TextureMegabytes().Matches(run.Output).ToDictionary(
             m => int.Parse(m.Groups[1].Value), m => (Scene: int.Parse(m.Groups[2].Value), MB: double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
         Assert.Equal([0, 1, 2, 4, 0, 1, 2, 4, 0, 1, 2, 4, 0], held.OrderBy(l => l.Key).Select(l => l.Value.Scene));
-        for (var load = 6; load <= 8; load++) Assert.True(held[load].MB == held[load + 4].MB, $"scene {held[load].Scene}: {held[load].MB} MB, then {held[load + 4].MB} MB");
+        // How much of the next scene is uploaded ahead by the time of a load follows the machine's speed, by
+        // well under what a scene left behind would hold (its background or an atlas page alone is 4 MB and up).
+        for (var load = 6; load <= 8; load++)
+            Assert.True(Math.Abs(held[load].MB - held[load + 4].MB) < LeftBehindMB, $"scene {held[load].Scene}: {held[load].MB} MB, then {held[load + 4].MB} MB");
         // The loading screen keeps none of the face-cleaning pictures.
         Assert.True(held[9].MB < held[8].MB, $"loading screen holds {held[9].MB} MB after face cleaning's {held[8].MB} MB");
     }
@@ -158,6 +164,8 @@ public partial class WindowedTests : IDisposable
         Assert.Equal(windowed, Geometry(run.Output, "back"));
     }
 
+    private const double LeftBehindMB = 2;
+
     private static (int X, int Y, int W, int H) Geometry(string output, string label)
     {
         var line = output.Split('\n').First(l => l.StartsWith(label + " ", StringComparison.Ordinal));
@@ -177,7 +185,7 @@ public partial class WindowedTests : IDisposable
             {"do":"tap","at":"button:CaptureButtonUp"}
             {"do":"wait","seconds":1}
             """);
-        var run = HostProcess.Run(["--scene", "8", "--script", script, "--data-dir", _scratch.Path], NullAudio, Xvfb);
+        var run = HostProcess.Run(["--scene", "8", "--script", script, "--data-dir", _scratch.Path, .. Window1280], NullAudio, Xvfb);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         using var shown = SKBitmap.Decode(before);
         using var photo = SKBitmap.Decode(Path.Combine(_scratch.Path, "screenshot.png"));
@@ -216,7 +224,7 @@ public partial class WindowedTests : IDisposable
         int[] frames = [200, 330, 420, 560, 700, 900, 1150, 1400];
         var runs = new[] { "changed", "whole" }.Select(mode => Task.Run(() =>
         {
-            var args = new List<string> { "--script", TestContent.Script("face_cleaning"), "--frames", "1401", "--data-dir", _scratch.File("data-" + mode) };
+            List<string> args = ["--script", TestContent.Script("face_cleaning"), "--frames", "1401", "--data-dir", _scratch.File("data-" + mode), .. Window1280];
             if (mode == "whole") args.Add("--redraw-all");
             foreach (var f in frames) args.AddRange(["--capture-at", $"{f}:{_scratch.File($"{mode}-{f}.png")}"]);
             return HostProcess.Run(args, NullAudio, Xvfb);
@@ -235,42 +243,43 @@ public partial class WindowedTests : IDisposable
     /// <summary>
     /// What reaches the screen is the frame the game drew, with nothing stale or black left
     /// behind: after the start, after the window is made smaller (bars above and below), after a
-    /// scene change, and after another window over it went away. Each time the screen is dumped
-    /// while the game captures a run of frames, and the dump must match one of them. The software OpenGL of the virtual screen shows the
-    /// changed parts of each frame; a graphics chip swaps frames whole.
+    /// scene change, and after another window over it went away. Each time the game holds the
+    /// captured frame on screen while the screen is dumped, so a busy machine cannot catch another.
+    /// The software OpenGL of the virtual screen shows the changed parts of each frame; a graphics
+    /// chip swaps frames whole.
     /// </summary>
     [WindowedTheory("xdotool", "xwd", "xclock")]
     [InlineData("--mute", "changed parts copied to the screen")]
     [InlineData("--swap-frames", "swapped whole")]
     public void The_screen_shows_the_frames_the_game_draws(string option, string shown)
     {
-        const int Burst = 12;
-        string Shots(string name) => string.Concat(Enumerable.Range(0, Burst).Select(i =>
-            $$"""{"do":"capture","path":"{{_scratch.File($"{name}{i}.png")}}"}""" + "\n" + """{"do":"wait","frames":1}""" + "\n"));
+        string Held(string name) => $$"""{"do":"capture","path":"{{_scratch.File(name + ".png")}}","hold":"{{_scratch.File(name + ".go")}}"}""";
         var script = _scratch.File("screen.jsonl");
         File.WriteAllText(script, $$"""
             {"do":"wait","seconds":1.5}
-            {{Shots("start")}}{"do":"wait","seconds":1.5}
-            {{Shots("smaller")}}{"do":"until","scene":1,"timeout":5}
+            {{Held("start")}}
+            {"do":"wait","seconds":1.5}
+            {{Held("smaller")}}
+            {"do":"until","scene":1,"timeout":5}
             {"do":"wait","seconds":1}
-            {{Shots("next")}}{"do":"wait","seconds":1.5}
-            {{Shots("uncovered")}}
+            {{Held("next")}}
+            {"do":"wait","seconds":1.5}
+            {{Held("uncovered")}}
             """);
         // A warm raster cache brings the first frames before the window has settled at its size.
-        var warm = HostProcess.Run(["--content", TestContent.Root, "--frames", "30", "--data-dir", _scratch.Path], NullAudio, Xvfb);
+        var warm = HostProcess.Run(["--content", TestContent.Root, "--frames", "30", "--data-dir", _scratch.Path, .. Window1280], NullAudio, Xvfb);
         Assert.True(warm.ExitCode == 0, warm.Output + warm.Errors);
+        string Dump(string name) => $"""xwd -root -silent -out "{_scratch.File(name + ".xwd")}"; touch "{_scratch.File(name + ".go")}" """;
         var driver = _scratch.File("drive.sh");
         File.WriteAllText(driver, $"""
             set -eo pipefail
-            dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --script "{script}" --data-dir "{_scratch.Path}" {option} | while IFS= read -r line; do
+            dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --script "{script}" --data-dir "{_scratch.Path}" --window 1280x720 {option} | while IFS= read -r line; do
               echo "$line"
               case "$line" in
-                *"captured "*start3.png) xwd -root -silent -out "{_scratch.File("start.xwd")}" ;;
-                *"captured "*start{Burst - 1}.png) xdotool search --name "Petal Salon" windowsize 1000 700 ;;
-                *"captured "*smaller3.png) xwd -root -silent -out "{_scratch.File("smaller.xwd")}" ;;
-                *"captured "*next3.png) xwd -root -silent -out "{_scratch.File("next.xwd")}" ;;
-                *"captured "*next{Burst - 1}.png) xclock -geometry 400x300+200+150 & sleep 0.5; kill $! ;;
-                *"captured "*uncovered3.png) xwd -root -silent -out "{_scratch.File("uncovered.xwd")}" ;;
+                *"held on screen until "*start.go*) {Dump("start")}; xdotool search --name "Petal Salon" windowsize 1000 700 ;;
+                *"held on screen until "*smaller.go*) {Dump("smaller")} ;;
+                *"held on screen until "*next.go*) {Dump("next")}; xclock -geometry 400x300+200+150 & sleep 0.5; kill $! ;;
+                *"held on screen until "*uncovered.go*) {Dump("uncovered")} ;;
               esac
             done
             """);
@@ -280,13 +289,10 @@ public partial class WindowedTests : IDisposable
         foreach (var (name, size) in new[] { ("start", (1280, 720)), ("smaller", (1000, 700)), ("next", (1000, 700)), ("uncovered", (1000, 700)) })
         {
             using var screen = XwdPicture.Read(_scratch.File($"{name}.xwd"));
-            var closest = Enumerable.Range(0, Burst).Select(i =>
-            {
-                using var frame = SKBitmap.Decode(_scratch.File($"{name}{i}.png"));
-                Assert.Equal(size, (frame.Width, frame.Height));
-                return Difference(frame, screen).Differing;
-            }).Min();
-            Assert.True(closest == 0, $"{name}: the screen differs from every frame drawn around it, at best in {closest} pixels");
+            using var frame = SKBitmap.Decode(_scratch.File($"{name}.png"));
+            Assert.Equal(size, (frame.Width, frame.Height));
+            var (differing, largest) = Difference(frame, screen);
+            Assert.True(differing == 0, $"{name}: the screen differs from the frame drawn in {differing} pixels, by up to {largest}");
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class HostOptions
     public bool Fullscreen { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
+    /// <summary>Whether --window named the size; otherwise the window's first size follows the display.</summary>
+    public bool WindowGiven { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>Where a windowed run writes what the pointer did, as a play script.</summary>
     public string? Record { get; private set; }
@@ -49,7 +51,7 @@ public sealed class HostOptions
           --seed N             seed of the game's random numbers
           --mute               start with sound off (M toggles it)
           --fullscreen         start full screen (F11 or Alt+Enter toggles it)
-          --window WxH         window size in pixels (default 1280x720)
+          --window WxH         window size in pixels (default: the largest 16:9 in 80 % of the display)
           --record FILE        write what the pointer did in the window as a play script
           --data-dir DIR       keep the photo, caches, settings and run logs under DIR
           --content DIR        the content folder (art/, sounds/, scenes/, fonts/)
@@ -87,7 +89,10 @@ public sealed class HostOptions
                 case "--scene": o.Scene = Number(0, int.MaxValue); break;
                 case "--seed": o.Seed = Number(int.MinValue, int.MaxValue); o.SeedGiven = true; break;
                 case "--frames": o.Frames = Number(1, int.MaxValue); break;
-                case "--window": (o.Width, o.Height) = Size(Value()); break;
+                case "--window":
+                    (o.Width, o.Height) = Size(Value());
+                    o.WindowGiven = true;
+                    break;
                 case "--capture-at": o.Captures.Add(Capture(Value())); break;
                 default: throw new UsageException($"unknown option \"{arg}\" (try --help)");
             }

@@ -9,15 +9,12 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// Draws the engine's draw list with one sprite batch: sprites with their tint, flips, rotation,
-/// scale, clipping and ripple, and text. The game screen's picture is kept from frame to frame
-/// and only the places where something changed are drawn again, so a frame where a tool moves
-/// over a still salon fills a fraction of the pixels. Where the window can show parts of its
-/// back buffer, the picture is kept in the back buffer itself and only the changed parts are
-/// shown, and a large new scene comes in a band of rows a frame; elsewhere it is kept in a
-/// picture of its own, copied whole into the window between the bars for every swap.
+/// scale, clipping and ripple, and text. Where the presenter keeps the picture from frame to
+/// frame, only the places where something changed are drawn again, so a frame where a tool moves
+/// over a still salon fills a fraction of the pixels, and a large new scene comes in a band of
+/// rows a frame; elsewhere every frame is drawn whole.
 /// </summary>
-/// <param name="window">Shows parts of the back buffer; null to copy the picture whole and swap every frame.</param>
-public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text, Color background, SubBufferCopy? window = null) : IDisposable
+public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text, Color background, IFramePresenter presenter) : IDisposable
 {
     /// <summary>A rippling sprite is cut into bands about this many window pixels high, so its edge reads as a smooth curve.</summary>
     public const float WaveBandPixels = 3f;
@@ -33,36 +30,19 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// <summary>How far ahead in the other frame's list an item is looked for when the lists stop matching.</summary>
     public const int Lookahead = 16;
 
-    /// <summary>
-    /// Frames shown by a whole swap once the back buffer has a new size, or a scene has loaded while
-    /// <see cref="TexturesFreedBySwaps"/>: the driver's buffers settle at a new size only across
-    /// swaps, and the device gives back freed textures only at the second swap after. The back
-    /// buffer may hold no picture after a swap, so every frame from one on is drawn whole until
-    /// parts are shown again.
-    /// </summary>
-    public const int SettlingSwaps = 2;
-
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly SpriteBatch _batch = new(device);
     private readonly DirtyRegions _dirty = new();
     private readonly Texture2D _blank = WhitePixel(device);
-    // The kept picture where frames are swapped whole; where parts are shown it is the back buffer.
-    private RenderTarget2D? _canvas;
     private (int Width, int Height) _pictureSize;
     private DrawnItem[] _now = new DrawnItem[256];
     private DrawnItem[] _before = new DrawnItem[256];
     private int _nowCount, _beforeCount;
-    // Showing parts of the back buffer: its size, whole swaps still to make, and whether it lacks the picture.
-    private (int Width, int Height) _windowSize;
-    private int _swapsLeft;
-    private int _checksFailed;
-    private bool _unchecked;
-    private bool _backLost = true;
     private readonly BandedRedraw _bands = new();
 
-    /// <summary>Whether textures a scene leaves behind go only at the device's swaps (false when they are freed at once).</summary>
-    public bool TexturesFreedBySwaps { get; init; } = true;
+    /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
+    public IFramePresenter Presenter { get; private set; } = presenter;
 
     /// <summary>Draws every frame whole instead of only what changed (to compare the two).</summary>
     public bool RedrawAll { get; set; }
@@ -70,37 +50,33 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// <summary>Pixels of the game screen drawn again in the last frame.</summary>
     public long PixelsRedrawn { get; private set; }
 
-    /// <summary>Whether the window shows the changed parts of frames rather than swapping them whole.</summary>
-    public bool ShowsParts => window is not null && _checksFailed < MaxFailedChecks;
-
     /// <summary>Whether a new scene is still being drawn a band at a time.</summary>
     public bool Spreading => _bands.Spreading;
 
     /// <summary>Whether the last frame must still be shown by the device's swap.</summary>
-    public bool SwapNeeded { get; private set; } = true;
+    public bool SwapNeeded => Presenter.SwapNeeded;
 
-    /// <summary>
-    /// The screen lost some of the window's picture (the window was just shown, or another window
-    /// was over it): it is swapped whole again until the driver has settled with the window as shown.
-    /// </summary>
-    public void WindowExposed() => (_swapsLeft, _unchecked) = (SettlingSwaps, true);
+    public void WindowExposed() => Presenter.WindowExposed();
 
     /// <param name="newScene">The first frame of a scene, which on a large screen may be drawn over several (<see cref="BandedRedraw"/>).</param>
     /// <param name="whole">Bring the whole picture up to date in this frame (it is to be captured).</param>
     public void Draw(DrawList list, Letterbox box, Camera camera, bool newScene = false, bool whole = false)
     {
-        var inBackBuffer = ShowsParts;
-        if (inBackBuffer) FollowWindow();
-        var fresh = PreparePicture(box);
+        var fresh = Presenter.Prepare(box);
+        if (fresh) _bands.Reset();
+        if (_pictureSize != (box.Width, box.Height))
+        {
+            _pictureSize = (box.Width, box.Height);
+            _dirty.Resize(box.Width, box.Height);
+        }
         Resolve(list, box, camera);
         if (RedrawAll || fresh) _dirty.MarkAll();
-        MarkChanges();
+        else MarkChanges();
         PixelsRedrawn = 0;
-        // Spread only where frames are drawn in software and shown in parts: a graphics chip fills a whole screen well within a frame.
-        // A band at a time only over a whole picture: the rows below the band keep the last frame.
-        var regions = _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && inBackBuffer && !fresh, whole);
+        // A band at a time only over a kept whole picture: the rows below the band keep the last frame.
+        var regions = _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh && Machinery.Bands, whole);
         // A frame where nothing changed leaves the picture alone.
-        var offset = regions.Count > 0 ? Target(box, fresh) : Point.Zero;
+        var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
         foreach (var region in regions) DrawRegion(region, offset);
         Present(box, regions);
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
@@ -113,153 +89,31 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// </summary>
     public bool ShowKept(Letterbox box)
     {
-        if (ShowsParts) FollowWindow();
-        if (!HasPicture(box)) return false;
+        if (!Presenter.Hold(box)) return false;
         PixelsRedrawn = 0;
-        // The scene left behind gives its textures back, which the device may free only across swaps.
-        if (TexturesFreedBySwaps) _swapsLeft = SettlingSwaps;
-        Present(box, []);
+        FollowGivingUp();
         return true;
     }
 
-    private bool HasPicture(Letterbox box) =>
-        _pictureSize == (box.Width, box.Height) && (ShowsParts ? !_backLost : _canvas is not null);
-
-    /// <summary>
-    /// Where parts are shown, the back buffer must be the window's size and settled before its
-    /// parts can be: a new size, or a window resized on the server, starts over with swaps and a
-    /// whole picture.
-    /// </summary>
-    private void FollowWindow()
-    {
-        if (BackBufferSize != _windowSize)
-        {
-            _windowSize = BackBufferSize;
-            (_swapsLeft, _backLost, _unchecked) = (SettlingSwaps, true, true);
-        }
-        // Only asked before parts are shown: the server answers once it has taken the frames before.
-        else if (_swapsLeft == 0 && window!.WindowSize() != _windowSize)
-            (_swapsLeft, _backLost, _unchecked) = (SettlingSwaps, true, true);
-    }
-
-    /// <summary>
-    /// Puts the picture into the window: the kept picture copied whole, for a swap; or, where parts
-    /// of the back buffer can be shown, the changed regions, once it has settled at the window's size.
-    /// </summary>
     private void Present(Letterbox box, IReadOnlyList<PixelRect> regions)
     {
-        if (!ShowsParts)
-        {
-            CopyWhole(_canvas!, box);
-            SwapNeeded = true;
-            return;
-        }
-        if (_swapsLeft > 0)
-        {
-            _swapsLeft--;
-            (SwapNeeded, _backLost) = (true, true);
-            return;
-        }
-        SwapNeeded = false;
-        var height = _windowSize.Height;
-        if (!_backLost)
-        {
-            foreach (var r in regions) window!.Show(new PixelRect(r.X + box.X, r.Y + box.Y, r.Width, r.Height), height);
-            return;
-        }
-        window!.Show(new PixelRect(0, 0, _windowSize.Width, height), height);
-        // After a new size or an uncovered window the driver may not have caught up with the window:
-        // parts follow only once the screen shows this picture where it belongs, and otherwise whole
-        // swaps go on. (A scene load's swaps change nothing of the window, so they are not looked at.)
-        if (!_unchecked || ScreenShowsPicture(box)) (_backLost, _unchecked, _checksFailed) = (false, false, 0);
-        else (_swapsLeft, _checksFailed) = (SettlingSwaps, _checksFailed + 1);
+        Presenter.Present(box, regions);
+        FollowGivingUp();
     }
 
-    /// <summary>
-    /// Whether the screen shows the picture just drawn into the back buffer, at a few points spread
-    /// over the game screen. A driver behind on the window's size holds the back buffer at the old
-    /// one: a point it does not reach reads as nothing, and so never matches.
-    /// </summary>
-    private bool ScreenShowsPicture(Letterbox box)
+    // The frame just handed over is swapped whole as it is; the next ones are drawn whole for the swaps.
+    private void FollowGivingUp()
     {
-        var expected = new Color[1];
-        foreach (var fx in SamplePlaces)
-            foreach (var fy in SamplePlaces)
-            {
-                var (x, y) = (box.X + (int)(box.Width * fx), box.Y + (int)(box.Height * fy));
-                expected[0] = Color.Transparent;
-                device.GetBackBufferData(new XnaRectangle(x, y, 1, 1), expected, 0, 1);
-                var e = expected[0];
-                if (e.A == 0 || window!.ScreenPixel(x, y) != (e.R, e.G, e.B)) return false;
-            }
-        return true;
+        if (Presenter.GaveUp is { } reason) Presenter = new SwapPresenter(device, background, $"changed parts no longer copied: {reason}");
     }
 
-    /// <summary>
-    /// The pixels of the window as last drawn, top row first: the back buffer where it keeps the
-    /// picture, otherwise the kept picture in its place between the bars.
-    /// </summary>
+    /// <summary>The pixels of the window as last drawn, top row first (the back buffer holds the picture and its bars).</summary>
     public byte[] ReadWindow()
     {
-        var (width, height) = BackBufferSize;
-        var box = Letterbox.Fit(width, height);
-        if (_canvas is { } canvas) return FrameGrabber.Read(canvas, box, width, height, background);
+        var (width, height) = BackBuffer.Size(device);
         var pixels = new byte[width * height * 4];
         device.GetBackBufferData(pixels);
         return pixels;
-    }
-
-    private static readonly float[] SamplePlaces = [0.1f, 0.5f, 0.9f];
-
-    /// <summary>Checks in a row that may find the screen showing something else before frames are swapped whole for good (a window kept covered, a screen read differently).</summary>
-    private const int MaxFailedChecks = 3;
-
-    private (int Width, int Height) BackBufferSize => (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-
-    private void CopyWhole(RenderTarget2D canvas, Letterbox box)
-    {
-        device.SetRenderTarget(null);
-        // The copy covers the whole window unless it has bars; only bars need the colour.
-        if (box.HasBars(BackBufferSize.Width, BackBufferSize.Height)) device.Clear(background);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
-        _batch.Draw(canvas, new Vector2(box.X, box.Y), Color.White);
-        _batch.End();
-    }
-
-    /// <summary>Makes ready the place the picture is kept at this size; true when it holds no picture and is to be drawn whole.</summary>
-    private bool PreparePicture(Letterbox box)
-    {
-        if (HasPicture(box)) return false;
-        _bands.Reset();
-        if (_pictureSize != (box.Width, box.Height))
-        {
-            _pictureSize = (box.Width, box.Height);
-            _dirty.Resize(box.Width, box.Height);
-        }
-        if (ShowsParts) return true;
-        _canvas?.Dispose();
-        _canvas = new RenderTarget2D(device, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        return true;
-    }
-
-    /// <summary>Points the drawing at the kept picture: the canvas, or the game screen's place in the back buffer; gives where the game screen starts in it.</summary>
-    private Point Target(Letterbox box, bool whole)
-    {
-        if (_canvas is { } canvas)
-        {
-            device.SetRenderTarget(canvas);
-            return Point.Zero;
-        }
-        device.SetRenderTarget(null);
-        var (width, height) = BackBufferSize;
-        // Drawn whole, the back buffer needs its bars too; a clear covers the viewport, so it spans the window first.
-        if (whole && box.HasBars(width, height))
-        {
-            device.Viewport = new Viewport(0, 0, width, height);
-            device.Clear(background);
-        }
-        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
-        return new Point(box.X, box.Y);
     }
 
     private static Texture2D WhitePixel(GraphicsDevice device)
@@ -485,7 +339,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     public void Dispose()
     {
-        _canvas?.Dispose();
         _blank.Dispose();
         _batch.Dispose();
     }

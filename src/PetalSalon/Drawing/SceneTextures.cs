@@ -109,9 +109,12 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// Once a frame, after its drawing, the first after a load works out what to keep and what to
     /// prepare; what it lets go is freed before <see cref="Frame"/> sees how much time is left.
     /// </summary>
-    public void Plan()
+    /// <returns>Whether this call let the last scene's pictures go.</returns>
+    public bool Plan()
     {
-        if (!_planned) PlanAhead();
+        if (_planned) return false;
+        PlanAhead();
+        return true;
     }
 
     /// <summary>

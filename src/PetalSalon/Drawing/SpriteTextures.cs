@@ -18,7 +18,8 @@ namespace PetalSalon.Host.Drawing;
 /// a sharper one is made behind the scenes while the old one stays on screen. Textures a new scene
 /// does not use are released (a photo too: each visit shows only the photos taken in it).
 /// </summary>
-public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters, EngineLog log) : IDisposable
+/// <param name="keepReleased">Keep released large textures for the next of their size (where making one costs about a frame).</param>
+public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters, EngineLog log, bool keepReleased = true) : IDisposable
 {
     private sealed class Entry
     {
@@ -49,7 +50,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             do
             {
                 var (w, h) = (Math.Max(1, prepared.Crop.Width >> _level), Math.Max(1, prepared.Crop.Height >> _level));
-                var rows = Math.Min(h - _row, Math.Max(1, StripBytes / (w * 4)));
+                var rows = Machinery.Strips ? Math.Min(h - _row, Math.Max(1, StripBytes / (w * 4))) : h - _row;
                 Texture.SetData(_level, new XnaRectangle(0, _row, w, rows), prepared.Levels[_level], _row * w * 4, rows * w * 4);
                 _row += rows;
                 if (_row == h) (_level, _row) = (_level + 1, 0);
@@ -66,7 +67,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     public const long PooledAtLeastBytes = 16L << 20;
 
-    private readonly TexturePool _pool = new(device, PooledAtLeastBytes, PoolBytes);
+    private readonly TexturePool _pool = new(device, PooledAtLeastBytes, keepReleased && Machinery.Pool ? PoolBytes : 0);
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _finished = new();
     private readonly List<string> _released = new();

@@ -12,6 +12,20 @@ public sealed class TextDrawer : IDisposable
 
     private const int MaxFontPixels = 512;
 
+    /// <summary>
+    /// Font sizes a line is made at: every size up to 8 pixels, then six a doubling. The font keeps
+    /// the glyphs of every size it was asked for, so text that grows and shrinks (a pop, a resized
+    /// window) would otherwise fill memory with a size for every pixel; the glyphs are scaled the rest of the way down.
+    /// </summary>
+    public static int FontSize(int pixels)
+    {
+        if (pixels <= 8) return pixels;
+        var step = MathF.Ceiling(MathF.Log2(pixels) * SizesPerDoubling - 1e-4f);
+        return Math.Min(MaxFontPixels, Math.Max(pixels, (int)MathF.Round(MathF.Pow(2, step / SizesPerDoubling))));
+    }
+
+    private const int SizesPerDoubling = 6;
+
     private static readonly Vector2[] Around =
     [
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
@@ -66,7 +80,7 @@ public sealed class TextDrawer : IDisposable
         var fitted = FitLineHeight(text, lineHeight, widthScale, maxWidth);
         var pixels = (int)MathF.Round(fitted / _lineHeightPerPixel);
         if (pixels < 1) return null;
-        var size = Math.Min(pixels, MaxFontPixels);
+        var size = FontSize(pixels);
         // Beyond the largest font size the glyphs are scaled up instead.
         return (_fonts.GetFont(size), new Vector2(widthScale, 1f) * (pixels / (float)size), fitted / lineHeight);
     }
@@ -85,7 +99,7 @@ public sealed class TextDrawer : IDisposable
     {
         var pixels = (int)MathF.Round(lineHeight / _lineHeightPerPixel);
         if (pixels < 1) return 0;
-        var size = Math.Min(pixels, MaxFontPixels);
+        var size = FontSize(pixels);
         return _fonts.GetFont(size).MeasureString(text).X * (pixels / (float)size);
     }
 

@@ -28,6 +28,19 @@ public sealed class DesktopScreenCapture(string dataFolder, Func<string?>? keptF
 
     public void Capture(string fileName) => _pending.Add(new Request(PathFor(fileName), string.IsNullOrEmpty(Path.GetDirectoryName(fileName))));
 
+    /// <summary>Set by a script's capture that holds its frame on screen until this file exists; taken by the window.</summary>
+    public string? HoldRelease { get; private set; }
+
+    public void HoldUntil(string releaseFile) => HoldRelease = Path.GetFullPath(releaseFile);
+
+    /// <summary>Hands out the file a held frame waits for, and forgets it.</summary>
+    public string? TakeHold()
+    {
+        var file = HoldRelease;
+        HoldRelease = null;
+        return file;
+    }
+
     /// <summary>A frame asked for from the command line: written like a photo's, but never one of the game.</summary>
     public void CaptureFrame(string fileName) => _pending.Add(new Request(PathFor(fileName), IsPhoto: false));
 

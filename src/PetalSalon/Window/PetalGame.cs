@@ -45,37 +45,44 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private int _settleFrames;
     private readonly bool _startFullScreen;
     private bool _firstFrameShown;
-    // From a scene's load to its first drawing, and the frames held meanwhile.
-    private bool _newScene;
-    private int _heldFrames;
-
-    /// <summary>The most frames after a scene load that keep the last picture while the new scene's pictures go up.</summary>
-    private const int MaxHeldFrames = 20;
+    // Said in the log once the game has one.
+    private string? _sizeNote;
+    private readonly SceneChange _sceneChange = new();
+    private readonly ScreenHold _hold = new();
+    private string? _holdAfterShowing;
     // Steps not drawn yet: the first was taken while the window opened, and is shown at once.
     private int _undrawnSteps = 1;
     private long _frameStarted;
     private long _drawCallsBefore;
-    private bool _showsParts;
+    private IFramePresenter? _reported;
     private double _drawCpuStarted;
 
     /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
     /// <param name="clipboard">The clipboard to switch on once SDL is up; none in scripted runs.</param>
-    public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard)
+    /// <param name="density">Told the window's pixels per unit as soon as its size is known, for the first pictures.</param>
+    public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard, Action<float> density)
     {
         _starting = starting;
         _clipboard = clipboard;
         _redrawAll = options.RedrawAll;
         _swapFrames = options.SwapFrames;
+        var display = DisplayBounds();
+        var (width, height) = options.WindowGiven ? (options.Width, options.Height) : WindowSizes.First(display.Width, display.Height);
+        if (WindowSizes.Clamp(width, height, display.Width, display.Height) is { } fitted)
+        {
+            _sizeNote = $"window {width}x{height} does not fit the display ({display.Width}x{display.Height}): opened at {fitted.Width}x{fitted.Height}";
+            (width, height) = fitted;
+        }
+        density(Letterbox.Fit(width, height).PixelsPerUnit);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             GraphicsProfile = GraphicsProfile.HiDef,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
-        // The back buffer keeps its picture between frames: a swapped frame covers it whole, and where
-        // only changed parts are shown it is the kept picture itself, drawn into where things change.
+        // Where only changed parts are shown, the back buffer is the kept picture itself, drawn into where things change.
         _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         _startFullScreen = options.Fullscreen;
         IsFixedTimeStep = false;
@@ -114,6 +121,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (SdlNative.CurrentVideoDriver() is not ("x11" or "wayland" or "cocoa" or "windows"))
             throw new DisplayException($"no screen to show the game on (video driver \"{SdlNative.CurrentVideoDriver() ?? "none"}\")");
         WindowOpened = true;
+        // From here on an X error is ours to handle, and a lost server ends the game with our line.
+        if (SdlNative.CurrentVideoDriver() == "x11") XErrorTrap.Install(line => NativeErrorOutput.WriteOriginal(Program.OneLine(line)));
         ((IAsyncResult)_starting).AsyncWaitHandle.WaitOne();
         if (!_starting.IsCompletedSuccessfully)
         {
@@ -123,6 +132,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         (_session, _rasters, _text) = _starting.Result;
         base.Initialize();
         if (_starting.Result.IconPath is { } icon) DesktopIdentity.WearIcon(Window.Handle, icon, _session.Engine.Log.Write);
+        SdlNative.SetWindowMinimumSize(Window.Handle, WindowSizes.MinWidth, WindowSizes.MinHeight);
+        if (_sizeNote is not null) Session.Engine.Log.Write(_sizeNote);
         if (_startFullScreen) SetFullScreen(true);
         _input = new SdlInputWatch();
         if (_clipboard is not null) _clipboard.Ready = true;
@@ -131,12 +142,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         var engine = Session.Engine;
-        _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log) { Density = Box.PixelsPerUnit };
-        _textures.ReserveBackgrounds(Box.Width, Box.Height);
+        var driver = SubBufferCopy.Probe(SdlNative.CurrentVideoDriver());
+        // A graphics chip makes textures quickly: it keeps none it does not show.
+        _textures = new SpriteTextures(GraphicsDevice, _rasters!, engine.Log, keepReleased: driver.Software) { Density = Box.PixelsPerUnit };
+        if (driver.Software && Machinery.Reserve) _textures.ReserveBackgrounds(Box.Width, Box.Height);
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
-        var window = _swapFrames ? null : SubBufferCopy.TryOpen(SdlNative.CurrentVideoDriver());
-        _freed = FreedResources.TryOpen(GraphicsDevice);
-        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, window) { RedrawAll = _redrawAll, TexturesFreedBySwaps = _freed is null };
+        _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, ChoosePresenter(driver)) { RedrawAll = _redrawAll };
         ReportHowFramesAreShown();
     }
 
@@ -144,6 +155,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         _frameStarted = Stopwatch.GetTimestamp();
         if (_session is null) return;
+        if (_hold.Holding)
+        {
+            SuppressDraw();
+            Thread.Sleep(2);
+            return;
+        }
         if (Session.Finished)
         {
             // A capture asked for on the last frame is still drawn before leaving.
@@ -184,28 +201,23 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (Session.TakeSceneLoaded())
         {
             _sceneTextures!.SceneLoaded();
-            (_newScene, _heldFrames) = (true, 0);
+            _sceneChange.Loaded();
         }
 
         var grabbing = Session.Capture.HasPending;
         var started = Stopwatch.GetTimestamp();
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
-        // The frame that loaded a scene shows the last picture once more, and so do the next few while
-        // the pictures the scene starts with and would draw go up; it is drawn once they are all there.
-        var hold = _newScene && (_heldFrames == 0 || (_heldFrames < MaxHeldFrames && !_sceneTextures!.Await(_drawList)));
-        if (hold && !grabbing && _renderer!.ShowKept(box))
-        {
-            _heldFrames++;
+        if (!grabbing && _sceneChange.Hold(() => _sceneTextures!.Await(_drawList), () => _renderer!.ShowKept(box)))
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
-        }
         else
             DrawScene(box, grabbing, started);
         // Pictures for later go up after the frame's own drawing, in the time it has left once
         // what the scene no longer needs is let go; the first frame is shown before any of that.
         if (_firstFrameShown)
         {
-            _sceneTextures!.Plan();
+            var letGo = _sceneTextures!.Plan();
             _freed?.FreeNow();
+            if (letGo) NativeHeap.TrimSoon();
             _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
         }
         _freed?.FreeNow();
@@ -216,8 +228,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var back = GraphicsDevice.PresentationParameters;
         var renderer = _renderer!;
-        renderer.Draw(_drawList, box, Session.Engine.Camera, _newScene, whole: grabbing);
-        _newScene = false;
+        renderer.Draw(_drawList, box, Session.Engine.Camera, _sceneChange.Pending, whole: grabbing);
+        _sceneChange.Drawn();
         Session.Stats?.Draw(FrameStats.Milliseconds(started), renderer.PixelsRedrawn / ((double)box.Width * box.Height));
         if (grabbing) WriteCaptures(renderer.ReadWindow(), back.BackBufferWidth, back.BackBufferHeight);
     }
@@ -229,8 +241,10 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_renderer?.SwapNeeded != false) base.EndDraw();
         if (_session is null) return;
         Session.Presented();
+        if (_holdAfterShowing is { } release) _hold.Start(release, Session.Engine.Log.Write);
+        _holdAfterShowing = null;
         Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
-        if (_renderer!.ShowsParts != _showsParts) ReportHowFramesAreShown();
+        if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         using var self = Process.GetCurrentProcess();
@@ -240,14 +254,25 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
     private void ReportHowFramesAreShown()
     {
-        _showsParts = _renderer!.ShowsParts;
-        Session.Engine.Log.Write($"frames shown: {(_showsParts ? "changed parts copied to the screen" : "swapped whole")}");
+        _reported = _renderer!.Presenter;
+        Session.Engine.Log.Write($"frames shown: {_reported.Shows}");
+    }
+
+    /// <summary>Decided once: parts copied to the screen where OpenGL is drawn in software under X11, otherwise whole swaps.</summary>
+    private IFramePresenter ChoosePresenter(OpenGlDriver driver)
+    {
+        if (_swapFrames) return new SwapPresenter(GraphicsDevice, LetterboxColour, $"--swap-frames; {driver.Found}");
+        if (driver.Copy is not { } copy) return new SwapPresenter(GraphicsDevice, LetterboxColour, driver.Found);
+        // Nothing is swapped while parts are copied, and the device frees textures only at swaps.
+        _freed = Machinery.Freeing ? FreedResources.TryOpen(GraphicsDevice) : null;
+        return new SubBufferPresenter(GraphicsDevice, copy, LetterboxColour, driver.Found) { TexturesFreedBySwaps = _freed is null };
     }
 
     private void WriteCaptures(byte[] pixels, int width, int height)
     {
         var capture = Session.Capture;
         var log = Session.Engine.Log;
+        _holdAfterShowing = capture.TakeHold();
         foreach (var request in capture.TakePending())
             capture.Save(request, path => PngWriter.WriteOpaque(path, pixels, width, height), ShowPhoto, log.Write, DateTime.Now);
     }
@@ -363,9 +388,19 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         var client = Window.ClientBounds;
         var back = GraphicsDevice.PresentationParameters;
-        if (client.Width <= 0 || client.Height <= 0 || (client.Width, client.Height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
-        _graphics.PreferredBackBufferWidth = client.Width;
-        _graphics.PreferredBackBufferHeight = client.Height;
+        if (client.Width <= 0 || client.Height <= 0) return;
+        var (width, height) = (client.Width, client.Height);
+        // A window manager may make the window larger than the display (MonoGame follows it with the
+        // back buffer on its own): it is given back a size that fits.
+        var display = DisplayBounds();
+        if (WindowSizes.Clamp(width, height, display.Width, display.Height) is { } fitted)
+        {
+            Session.Engine.Log.WriteOnce($"window resized to {width}x{height}, past the display ({display.Width}x{display.Height}): brought back to {fitted.Width}x{fitted.Height}");
+            (width, height) = fitted;
+        }
+        else if ((width, height) == (back.BackBufferWidth, back.BackBufferHeight)) return;
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
     }
 

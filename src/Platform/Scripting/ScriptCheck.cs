@@ -23,7 +23,7 @@ public static class ScriptCheck
         ["release"] = new(),
         ["move"] = new() { ["to"] = Text, ["frames"] = Frames(1), ["with"] = Text },
         ["rub"] = new() { ["over"] = Text, ["frames"] = Frames(1), ["with"] = Text },
-        ["capture"] = new() { ["path"] = Text },
+        ["capture"] = new() { ["path"] = Text, ["hold"] = Text },
         ["pointer"] = new() { ["events"] = Events },
         ["expect"] = new(),
         ["until"] = new() { ["timeout"] = Seconds },

@@ -255,6 +255,7 @@ public sealed class ScriptRunner
     private IEnumerable<bool> Capture(JsonElement body)
     {
         _engine.Services.Capture.Capture(body.GetProperty("path").GetString()!);
+        if (body.TryGetProperty("hold", out var release)) _engine.Services.Capture.HoldUntil(release.GetString()!);
         yield return true;
     }
 

@@ -18,6 +18,12 @@ public interface IScreenCapture
     /// <summary>A file name inside the data folder (a photo of the game), or a full path (play scripts).</summary>
     void Capture(string fileName);
 
+    /// <summary>
+    /// A window keeps the frame being captured on screen, the game standing still, until the file
+    /// exists (so a test can look at the screen); without a window nothing is held.
+    /// </summary>
+    void HoldUntil(string releaseFile) { }
+
     /// <summary>How many photos of the game have been written or have failed so far.</summary>
     int Finished { get; }
 

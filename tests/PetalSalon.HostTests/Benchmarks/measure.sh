@@ -32,6 +32,12 @@ echo "-- face cleaning frame: the drawing thread's CPU from drawing to present, 
 on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --scene 4 --frames 1200 2>/dev/null | grep -E "^(draw CPU|process CPU|screen redrawn)" | sed "s/^/game /"
 on_screen 1280x720 "${raw[@]}" --content "$app/content" --scene 4 --at 50 --frames 1200 2>/dev/null | grep -E "^(sprites|draw CPU|process CPU)" | sed "s/^/raw /"
 
+for size in 1280x720 3840x2160; do
+  echo "-- face cleaning swapped whole (--swap-frames, as with a graphics chip) at $size: the drawing thread's CPU per frame, game and raw program"
+  on_screen "$size" "${game[@]}" --swap-frames --window "$size" --data-dir "$data/$size" --scene 4 --frames 900 2>/dev/null | grep -E "^draw CPU" | sed "s/^/game /"
+  on_screen "$size" "${raw[@]}" --window "$size" --content "$app/content" --scene 4 --at 50 --frames 900 2>/dev/null | grep -E "^draw CPU" | sed "s/^/raw /"
+done
+
 echo "-- face cleaning played through at 1280x720, LP_NUM_THREADS=2 (frames shown per second of game time)"
 LP_NUM_THREADS=2 on_screen 1280x720 "${game[@]}" --data-dir "$data/warm" --script "$root/tests/scripts/face_cleaning.jsonl" 2>/dev/null \
   >"$data/face.txt" || true

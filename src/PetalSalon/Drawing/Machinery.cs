@@ -1,0 +1,28 @@
+namespace PetalSalon.Host.Drawing;
+
+/// <summary>
+/// Pieces of the scene-change machinery the bench switches off one at a time, to measure what each
+/// buys: <c>PETAL_SALON_OFF=pool,strips,bands,freeing,reserve</c> (any of them). Players never set it.
+/// </summary>
+public static class Machinery
+{
+    public const string Variable = "PETAL_SALON_OFF";
+
+    private static readonly HashSet<string> Off =
+        (Environment.GetEnvironmentVariable(Variable) ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+
+    /// <summary>Released large textures kept for the next of their size.</summary>
+    public static bool Pool => !Off.Contains("pool");
+
+    /// <summary>Large textures uploaded a strip of rows at a time.</summary>
+    public static bool Strips => !Off.Contains("strips");
+
+    /// <summary>A large new scene drawn a band of rows a frame.</summary>
+    public static bool Bands => !Off.Contains("bands");
+
+    /// <summary>Disposed textures given back to the driver at once rather than at the device's second swap after.</summary>
+    public static bool Freeing => !Off.Contains("freeing");
+
+    /// <summary>Two window-sized textures made before the first frame.</summary>
+    public static bool Reserve => !Off.Contains("reserve");
+}
