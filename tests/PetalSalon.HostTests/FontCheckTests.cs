@@ -162,7 +162,7 @@ public class FontCheckTests : IDisposable
             if (w > 0 && h > 0 && w * h <= buffer.Length) source.RasterizeGlyphBitmap(id, 48, buffer, 0, w, h, w);
         }
         foreach (var a in ids.Take(120))
-        foreach (var b in ids.Take(120))
-            source.GetGlyphKernAdvance(a, b, 48);
+            foreach (var b in ids.Take(120))
+                source.GetGlyphKernAdvance(a, b, 48);
     }
 }

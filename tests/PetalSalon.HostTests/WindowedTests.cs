@@ -102,9 +102,14 @@ public partial class WindowedTests : IDisposable
     public void Textures_belong_to_their_scene_and_a_later_round_holds_what_the_one_before_did()
     {
         // The first round starts with nothing on the device; the second and third come from the same place.
+        // The menu stays long enough for the selection's pictures to be uploaded ahead in full (a few ms of
+        // every frame), so what it holds does not depend on how quick the machine is, and Play is pressed
+        // before its advert has loaded (the cards differ from round to round).
         var round = """
             {"do":"until","scene":1,"timeout":6}
+            {"do":"wait","seconds":0.9}
             {"do":"tap","at":"button:btn"}
+            {"do":"expect","advert":false}
             {"do":"until","scene":2,"timeout":2}
             {"do":"wait","frames":2}
             {"do":"tap","at":"button:p5"}

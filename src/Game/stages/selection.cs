@@ -1,6 +1,6 @@
+using PetalSalon.Game.Effects;
 using PetalSalon.Game.Shell;
 using PetalSalon.Platform.Content;
-using PetalSalon.Game.Effects;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;

@@ -1,5 +1,5 @@
-using PetalSalon.Platform.Core;
 using System.Numerics;
+using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 

@@ -152,11 +152,14 @@ public class TimingTests
     public void Routines_and_delayed_calls_end_with_their_owner(Ending ending)
     {
         Probe? p = null;
-        var engine = new Engine(new EngineSetup { Scenes = new CodeScenes(e =>
+        var engine = new Engine(new EngineSetup
+        {
+            Scenes = new CodeScenes(e =>
         {
             var parent = e.CreateObject("parent");
             p = e.CreateObject("owner", parent).AddProbe(_j, "owner");
-        }, _ => { }) });
+        }, _ => { })
+        });
         engine.Scenes.LoadNow(0);
         engine.Step();
         p!.StartRoutine(Ticking(p));

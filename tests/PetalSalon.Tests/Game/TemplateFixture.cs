@@ -4,8 +4,8 @@ using PetalSalon.Game.Tools;
 using PetalSalon.Platform;
 using PetalSalon.Platform.Particles;
 using PetalSalon.Platform.Physics;
-using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Toolkit;
 using PetalSalon.Tests.EngineTests;
 

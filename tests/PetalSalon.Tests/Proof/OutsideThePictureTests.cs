@@ -14,7 +14,11 @@ namespace PetalSalon.Tests.Proof;
 public class OutsideThePictureTests
 {
     [Theory]
-    [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     public void Nothing_parked_out_of_view_can_be_pressed(int scene)
     {
         GameStateReset.All();

@@ -1,4 +1,3 @@
-using PetalSalon.Platform.Services;
 using System.Numerics;
 using PetalSalon.Game.Tools;
 using PetalSalon.Platform;
@@ -7,6 +6,7 @@ using PetalSalon.Platform.Input;
 using PetalSalon.Platform.Physics;
 using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
+using PetalSalon.Platform.Services;
 using PetalSalon.Platform.Toolkit;
 
 namespace PetalSalon.Tests.Support;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using PetalSalon.Game.Tools;
 using PetalSalon.Platform.Content;
+using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
-using PetalSalon.Platform.Rendering;
 using PetalSalon.Platform.Tweens;
 
 namespace PetalSalon.Game.Stages;
