@@ -64,5 +64,6 @@ echo "memory after the first minute: \$baseline MB, peak: \$peak MB"
 INNER
 status=0
 xvfb-run -a -s "-screen 0 1920x1080x24" bash "$work/hands.sh" || status=$?
-echo "links opened: $(wc -l <"$work/opened.txt" 2>/dev/null || echo 0)"
+touch "$work/opened.txt"
+echo "links opened: $(wc -l <"$work/opened.txt")"
 exit $status
