@@ -49,8 +49,7 @@ public sealed class GrownUpGate : IPointerOverlay, IFrameHook
         _engine = engine;
         engine.AddFrameHook(this);
         PointerOverlays.Stack(engine.Pointer, this);
-        var previous = engine.Drawing.Overlay;
-        engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
+        engine.Drawing.Overlay += Draw;
     }
 
     /// <summary>Every picture the gate draws; the content check reads them at start, though no scene names them.</summary>

@@ -47,8 +47,7 @@ public sealed class GrownUpsCorner : IPointerOverlay
     {
         _engine = engine;
         PointerOverlays.Stack(engine.Pointer, this);
-        var previous = engine.Drawing.Overlay;
-        engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
+        engine.Drawing.Overlay += Draw;
     }
 
     /// <summary>The engine's corner; made before the gate, so the gate is drawn and asked above it.</summary>

@@ -33,8 +33,7 @@ public sealed class HoldRing
     private HoldRing(Engine engine)
     {
         _engine = engine;
-        var previous = engine.Drawing.Overlay;
-        engine.Drawing.Overlay = list => { previous?.Invoke(list); DrawAll(list); };
+        engine.Drawing.Overlay += DrawAll;
     }
 
     public static HoldRing Of(Engine engine) => PerEngine.GetValue(engine, static e => new HoldRing(e));

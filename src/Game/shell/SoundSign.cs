@@ -26,8 +26,7 @@ public sealed class SoundSign : IFrameHook
     {
         _engine = engine;
         engine.AddFrameHook(this);
-        var previous = engine.Drawing.Overlay;
-        engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
+        engine.Drawing.Overlay += Draw;
     }
 
     public static SoundSign Of(Engine engine) => PerEngine.GetValue(engine, static e => new SoundSign(e));

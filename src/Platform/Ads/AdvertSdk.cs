@@ -55,8 +55,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         _engine = engine;
         engine.AddFrameHook(this);
         PointerOverlays.Stack(engine.Pointer, this);
-        var previous = engine.Drawing.Overlay;
-        engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
+        engine.Drawing.Overlay += Draw;
     }
 
     public static AdvertSdk Of(Engine engine) => PerEngine.GetValue(engine, static e => new AdvertSdk(e));

@@ -29,7 +29,7 @@ public sealed class Drawing
     internal void Add(TextLabel t) => _labels.Add(t);
     internal void Remove(TextLabel t) => _labels.Remove(t);
 
-    /// <summary>Extra items drawn above the scene (an advert), added after the scene's own.</summary>
+    /// <summary>Extra items drawn above the scene (an advert, the gate): each layer added with += draws over the ones before.</summary>
     public Action<DrawList>? Overlay { get; set; }
 
     // The layer keeps its sign in the top bits, so negative layers sort behind layer 0. Orders set

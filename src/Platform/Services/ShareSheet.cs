@@ -44,8 +44,7 @@ public sealed class ShareSheet : IShareBridge, IPointerOverlay
     {
         _engine = engine;
         PointerOverlays.Stack(engine.Pointer, this);
-        var previous = engine.Drawing.Overlay;
-        engine.Drawing.Overlay = list => { previous?.Invoke(list); Draw(list); };
+        engine.Drawing.Overlay += Draw;
     }
 
     public static ShareSheet Of(Engine engine) => PerEngine.GetValue(engine, static e => new ShareSheet(e));
