@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Input;
 using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scenes;
 
 namespace PetalSalon.Platform.Ads;
 
@@ -16,7 +17,9 @@ namespace PetalSalon.Platform.Ads;
 /// its close button appears after 2 s. A striped frame and a striped badge mark it as not the game.
 /// Every advert wears an "Ad" badge and names the product it shows; a tap on its picture hands
 /// the product's link to <see cref="LinkTapped"/> (the game puts its grown-up gate there).
-/// There is one banner view at most: a new one replaces the old.
+/// There is one banner view at most: a new one replaces the old. The banner slides up out of the
+/// picture while something held comes near it, so a dragged tool is never hidden under it, and
+/// comes back once that is let go.
 /// </summary>
 public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 {
@@ -27,6 +30,8 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     private const float CloseSize = 1.33f;
     public const float BannerHeight = 1.0f;
     private const float BadgeHeight = 0.5f;
+    private const float AsideMargin = 0.4f;
+    private const float AsideSeconds = 0.2f;
 
     private static readonly ConditionalWeakTable<Engine, AdvertSdk> PerEngine = new();
 
@@ -40,6 +45,8 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     private int _nextCard;
     private InterstitialAd? _covering;
     private double _coveredAt;
+    private bool _standingAside;
+    private float _aside; // 0 in place, 1 out of the picture
 
     private sealed class Load
     {
@@ -152,7 +159,22 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         }
     }
 
-    void IFrameHook.AfterFrame(Engine engine) { }
+    void IFrameHook.AfterFrame(Engine engine)
+    {
+        _standingAside = engine.Pointer.Held is { IsDestroyed: false } held && (_standingAside || NearBanner(held));
+        var step = engine.Clock.Delta / AsideSeconds;
+        _aside = Math.Clamp(_aside + (_standingAside ? step : -step), 0, 1);
+    }
+
+    /// <summary>Whether the held object, or any picture it carries, is drawn close to where the banner stands.</summary>
+    private bool NearBanner(SceneObject held)
+    {
+        if (InPlace() is not { } box) return false;
+        var reach = new Bounds2D(box.Center, box.Size + new Vector2(2 * AsideMargin));
+        var near = false;
+        ObjectTree.Walk(held, o => near |= o.Get<SpriteDrawer>() is { Sprite: not null } drawn && drawn.Bounds.Overlaps(reach), activeOnly: true);
+        return near;
+    }
 
     private void Complete(Load load)
     {
@@ -175,8 +197,18 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 
     private bool PictureTakesPresses => PictureWait <= 1e-6;
 
-    /// <summary>The banner's box while it shows, else null.</summary>
-    public Bounds2D? BannerBox =>
+    /// <summary>The banner's box while it shows in the picture (sliding aside or back, it moves up), else null.</summary>
+    public Bounds2D? BannerBox
+    {
+        get
+        {
+            if (_aside >= 1 || InPlace() is not { } box) return null;
+            var eased = _aside * _aside * (3 - 2 * _aside);
+            return box with { Center = box.Center + new Vector2(0, eased * BannerHeight) };
+        }
+    }
+
+    private Bounds2D? InPlace() =>
         IsBannerShown && _engine.Sprites.TryGet(Banner.Card, out var strip)
             ? new Bounds2D(new Vector2(0, Camera.HalfHeight - BannerHeight / 2), new Vector2(BannerHeight * strip.Width / strip.Height, BannerHeight))
             : null;
