@@ -6,7 +6,7 @@ namespace PetalSalon.Game.Shell;
 /// The six customers of the selection cards, as what differs between them: the tone of her skin
 /// (light to deep) and her own hairstyle (one of the salon's six, each in its own colour). The
 /// pictures are the same for all; the skin layers are drawn neutral and tinted with her tone.
-/// The selection cards (customer/select_1 … _6) are drawn from the same layers in these tones.
+/// The selection cards (customer/select_1 … _6) are made from the same layers in these tones by src/CardForge.
 /// </summary>
 public static class Customers
 {

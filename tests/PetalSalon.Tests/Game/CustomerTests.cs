@@ -1,3 +1,4 @@
+using PetalSalon.CardForge;
 using PetalSalon.Game.Shell;
 using PetalSalon.Platform;
 using PetalSalon.Platform.Rendering;
@@ -41,23 +42,30 @@ public class CustomerTests
     }
 
     [Fact]
-    public void The_cards_are_drawn_in_the_tones_and_hair_of_their_customers_light_to_deep()
+    public void The_cards_are_the_customers_drawn_from_the_stage_layers_light_to_deep()
     {
-        var lightness = new List<float>();
+        var art = Path.Combine(Content.ContentRoot, "art", "customer");
         for (var k = 1; k <= Customers.Count; k++)
         {
-            var look = Customers.Of(k);
-            var card = File.ReadAllText(Path.Combine(Content.ContentRoot, "art", "customer", $"select_{k}.svg"));
-            var hair = File.ReadAllLines(Path.Combine(Content.ContentRoot, "art", "customer", "hair", $"h{look.Hairstyle}_front.svg"))[1];
-            Assert.Contains($"fill=\"{Hex(look.Skin)}\"", card);
-            Assert.Contains(hair, card);
-            lightness.Add(look.Skin.R + look.Skin.G + look.Skin.B);
+            // a stale card means a layer or a look changed: dotnet run --project src/CardForge
+            var card = File.ReadAllText(Path.Combine(art, CustomerCards.FileName(k)));
+            Assert.True(card == CustomerCards.Picture(art, k), $"card {k} is not what the layers make now");
         }
+        var lightness = Enumerable.Range(1, Customers.Count).Select(k => Customers.Of(k).Skin).Select(c => c.R + c.G + c.B).ToList();
         Assert.Equal(lightness.OrderByDescending(l => l), lightness);
     }
 
-    private static string Hex(Platform.Core.Colour c) =>
-        $"#{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}";
+    [Fact]
+    public void A_card_wears_her_tone_on_the_skin_layers_only()
+    {
+        var art = Path.Combine(Content.ContentRoot, "art", "customer");
+        var card = CustomerCards.Picture(art, 6);
+        var face = File.ReadAllLines(Path.Combine(art, "face_skin.svg"))[^2];
+        var features = File.ReadAllLines(Path.Combine(art, "face_features.svg"))[1];
+        Assert.DoesNotContain(face, card); // the neutral skin is tinted ...
+        Assert.Contains(features, card); // ... and the outlines are not
+        Assert.Contains("fill=\"#5C3A21\"", card); // white skin times her deep tone
+    }
 
     private static Engine Stage(int customer, int scene, Action<GameManager>? choices = null)
     {
