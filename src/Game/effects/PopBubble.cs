@@ -11,7 +11,8 @@ public class PopBubble : Component
 {
     public float size = 2.2f;
     public float speed = 0.9f;
-    public float top = 4.3f;
+    /// <summary>Where it melts: low enough that it is gone before it could reach the banner's strip.</summary>
+    public float top = 3.2f;
 
     /// <summary>A particle burst and sound played where it pops.</summary>
     public SceneObject splash = null!;
