@@ -30,7 +30,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     private const float CloseSize = 1.33f;
     public const float BannerHeight = 1.0f;
     private const float BadgeHeight = 0.5f;
-    private const float AsideMargin = 0.4f;
+    private const float AsideMargin = 0.1f;
     private const float AsideSeconds = 0.2f;
 
     private static readonly ConditionalWeakTable<Engine, AdvertSdk> PerEngine = new();

@@ -10,7 +10,8 @@ namespace PetalSalon.Game.Stages;
 /// <summary>
 /// A pointing toy of the play corner doing its one thing: while it is held, its working end over
 /// its target makes the target answer. The marker its press shows is set over the target, and
-/// goes again when the toy is let go.
+/// goes again when the toy is let go. While held it is drawn over the baskets, the dust and the
+/// other toys, so it never slips behind what it works on.
 /// </summary>
 public abstract class ToyTouch : Component
 {
@@ -29,13 +30,22 @@ public abstract class ToyTouch : Component
     /// <summary>Sparkles played where the target is when the work is done.</summary>
     public SceneObject sparkles = null!;
 
+    /// <summary>Above the baskets' fronts and the dust, under the markers and sparkles.</summary>
+    private const int HeldOrder = 25;
+
     private bool over;
+    private int restingOrder;
 
     /// <summary>The target has nothing left to answer.</summary>
     protected bool Done { get; set; }
 
     protected override void OnPress()
     {
+        if (Object.Get<SpriteDrawer>() is { } drawn)
+        {
+            restingOrder = drawn.SortingOrder;
+            drawn.SortingOrder = HeldOrder;
+        }
         if (marker is null || Done) return;
         var box = Box(target);
         marker.Transform.Position = new Vector3(box.Center.X, box.Max.Y + 0.45f, 0);
@@ -59,6 +69,7 @@ public abstract class ToyTouch : Component
 
     protected override void OnRelease()
     {
+        if (Object.Get<SpriteDrawer>() is { } drawn) drawn.SortingOrder = restingOrder;
         if (over) Leave();
         over = false;
         if (marker is not null) marker.Transform.LocalScale = Vector3.Zero;
