@@ -2,10 +2,14 @@ using PetalSalon.Platform.Rendering;
 
 namespace PetalSalon.Host.Drawing;
 
-/// <summary>A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's canvas.</summary>
-public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels)
+/// <summary>A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's canvas; opaque when it fills the canvas with no see-through pixel.</summary>
+public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels, bool Opaque = false)
 {
     public bool IsBlank => Crop.IsEmpty;
+
+    public int LevelWidth(int level) => Math.Max(1, Crop.Width >> level);
+
+    public int LevelHeight(int level) => Math.Max(1, Crop.Height >> level);
 }
 
 /// <summary>
@@ -31,6 +35,17 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
             if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;
             _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h));
         }
+    }
+
+    /// <summary>
+    /// Draws the pictures into the disk cache where they are missing, holding no pixels afterwards,
+    /// so a later <see cref="Take"/> only reads them back. At most a few are drawn at once.
+    /// </summary>
+    public void Warm(IEnumerable<Sprite> sprites, float density)
+    {
+        var jobs = sprites.Where(s => !s.IsRuntime).Select(s => (Path: pathOf(s.Name), Size: PixelSize(s, density))).ToList();
+        _ = Task.Run(() => Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = 2 },
+            job => cache.Ensure(job.Path, job.Size.Width, job.Size.Height, SvgRasterizer.Rasterise)));
     }
 
     /// <summary>Drops rasters made ahead for sprites no longer expected, so they do not pile up in memory.</summary>
@@ -67,6 +82,13 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
                 levels.Add(pixels);
             }
         }
-        return new PreparedRaster(width, height, raster.Crop, levels.ToArray());
+        return new PreparedRaster(width, height, raster.Crop, levels.ToArray(), raster.Crop == new PixelRect(0, 0, width, height) && AllOpaque(raster.Pixels));
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 }

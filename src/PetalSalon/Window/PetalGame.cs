@@ -33,6 +33,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private SdlInputWatch? _input;
     private SpriteTextures? _textures;
     private SceneTextures? _sceneTextures;
+    private const double SlowFrameMs = 33;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private FreedResources? _freed;
@@ -244,6 +245,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_holdAfterShowing is { } release) _hold.Start(release, Session.Engine.Log.Write);
         _holdAfterShowing = null;
         Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
+        // A measured run says what each slow frame did with pictures, to find what made it slow.
+        if (Session.Stats is not null && FrameStats.Milliseconds(_frameStarted) > SlowFrameMs)
+            Session.Engine.Log.Write($"slow frame: {FrameStats.Milliseconds(_frameStarted):0} ms, {_textures!.Note}");
         if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
