@@ -370,9 +370,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         MakeRoom(entry);
     }
 
-    // Small pictures cost little in full; a preview is for the ones a scene has many megabytes of.
-    private static bool TakesPreview(PreparedRaster prepared) =>
-        prepared.Levels.Length > PreviewLevel && SpriteImage.BytesOf(prepared.Crop.Width, prepared.Crop.Height) >= PreviewFromBytes;
+    // Small pictures cost little in full; a preview is for the ones a scene has many megabytes of, and only
+    // once textures are past half the budget: below that none would ever be let go (a small window never is).
+    private bool TakesPreview(PreparedRaster prepared) =>
+        prepared.Levels.Length > PreviewLevel && SpriteImage.BytesOf(prepared.Crop.Width, prepared.Crop.Height) >= PreviewFromBytes
+        && TextureBytes + SpriteImage.BytesOf(prepared.Crop.Width, prepared.Crop.Height) > Budget / 2;
 
     public const long PreviewFromBytes = 1L << 20;
 

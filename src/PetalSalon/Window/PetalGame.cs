@@ -220,6 +220,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             _freed?.FreeNow();
             if (letGo) NativeHeap.TrimSoon();
             _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
+            // Full textures sent back to their previews leave the C heap as large as before, like a scene let go.
+            if (textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
         _freed?.FreeNow();
         base.Draw(gameTime);
