@@ -141,8 +141,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var waited = Stopwatch.GetTimestamp();
         var done = ((IAsyncResult)entry.Pending).AsyncWaitHandle.WaitOne(left);
         Note.WaitedMs += Stopwatch.GetElapsedTime(waited).TotalMilliseconds;
-        // A large picture shows its preview now and goes up in full over the next frames.
-        if (done) Finish(sprite.Name, entry, Stopwatch.GetTimestamp() + Stopwatch.Frequency * SliceMs / 1000, mayMake: true);
+        if (!done) return entry.Image;
+        // A large picture shows its preview now and goes up in full over the next frames; one with
+        // no preview goes up whole, as a frame without it would look broken.
+        Finish(sprite.Name, entry, Stopwatch.GetTimestamp() + Stopwatch.Frequency * SliceMs / 1000, mayMake: true);
+        if (entry.Image is null && entry.Pending is not null) Finish(sprite.Name, entry, long.MaxValue, mayMake: true);
         return entry.Image;
     }
 
