@@ -17,7 +17,8 @@ namespace PetalSalon.Host.Drawing;
 /// of many wardrobe items holds only what shows in full, and a newly shown item draws from its
 /// preview for the few frames its pixels take to come back from the disk cache. A sprite drawn
 /// with nothing at all to show waits for its raster, but a frame waits at most <see cref="FrameWait"/>
-/// in all; one not ready after <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
+/// in all (a frame to be captured waits longer, for every picture in full); one not ready after
+/// <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
 /// (a photo) are handed in whole. When the density moves far from the one a texture was made at,
 /// a sharper one is made behind the scenes while the old one stays on screen. Textures a new scene
 /// does not use are released (a photo too: each visit shows only the photos taken in it).
@@ -91,6 +92,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly Queue<(Sprite Sprite, Entry Entry)> _waiting = new();
     private readonly UploadBuffer _upload = new();
     private long _waitUntil, _frame, _inFlightBytes;
+    private bool _capturing;
 
     /// <summary>All textures together, once the ones drawn are in; past it, previews stand in for pictures not shown.</summary>
     public const long Budget = 240L << 20;
@@ -102,6 +104,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public const int PreviewLevel = 2;
 
     public static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(12);
+    public static readonly TimeSpan CaptureWait = TimeSpan.FromMilliseconds(2000);
     public static readonly TimeSpan PictureTimeLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>Window pixels per world unit.</summary>
@@ -129,14 +132,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         if (entry.Failed || sprite.IsRuntime) return entry.Image;
         if (entry.Full && !IsOff(entry.Density))
             return entry.Image;
-        if (entry.Ready)
+        if (entry.Ready && !_capturing)
         {
             // Still usable (a preview, or made at another density): keep it on screen while the full one is made.
             Start(sprite, entry);
             return entry.Image;
         }
         Start(sprite, entry);
-        if (entry.Pending is null) return null;
+        if (entry.Pending is null) return entry.Image;
         var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
         var waited = Stopwatch.GetTimestamp();
         var done = ((IAsyncResult)entry.Pending).AsyncWaitHandle.WaitOne(left);
@@ -145,7 +148,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         // A large picture shows its preview now and goes up in full over the next frames; one with
         // no preview goes up whole, as a frame without it would look broken.
         Finish(sprite.Name, entry, Stopwatch.GetTimestamp() + Stopwatch.Frequency * SliceMs / 1000, mayMake: true);
-        if (entry.Image is null && entry.Pending is not null) Finish(sprite.Name, entry, long.MaxValue, mayMake: true);
+        if ((entry.Image is null || _capturing) && entry.Pending is not null) Finish(sprite.Name, entry, long.MaxValue, mayMake: true);
         return entry.Image;
     }
 
@@ -216,10 +219,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     }
 
     /// <summary>Starts a frame's time for waiting on pictures it draws; call before drawing.</summary>
-    public void BeginFrame()
+    /// <param name="capture">The frame is to be captured: it waits longer, and for every picture in full.</param>
+    public void BeginFrame(bool capture = false)
     {
-
-        _waitUntil = DateTime.UtcNow.Ticks + FrameWait.Ticks;
+        _capturing = capture;
+        _waitUntil = DateTime.UtcNow.Ticks + (capture ? CaptureWait : FrameWait).Ticks;
         _frame++;
         Note = default;
     }

@@ -198,14 +198,14 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var box = Box;
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
-        textures.BeginFrame();
+        var grabbing = Session.Capture.HasPending;
+        textures.BeginFrame(capture: grabbing);
         if (Session.TakeSceneLoaded())
         {
             _sceneTextures!.SceneLoaded();
             _sceneChange.Loaded();
         }
 
-        var grabbing = Session.Capture.HasPending;
         var started = Stopwatch.GetTimestamp();
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
         if (!grabbing && _sceneChange.Hold(() => _sceneTextures!.Await(_drawList), () => _renderer!.ShowKept(box)))
