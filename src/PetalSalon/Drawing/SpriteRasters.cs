@@ -26,15 +26,26 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
         (Math.Clamp((int)MathF.Ceiling(sprite.Width * density - 1e-3f), 1, MaxSize),
          Math.Clamp((int)MathF.Ceiling(sprite.Height * density - 1e-3f), 1, MaxSize));
 
-    /// <summary>Starts the rasters ahead of need; <see cref="Take"/> later hands them over. Pictures made while the game runs have no file and are skipped.</summary>
+    /// <summary>Pixels made ahead and held until taken; the rest of a large scene is only drawn into the cache.</summary>
+    public const long HeldBytes = 64L << 20;
+
+    /// <summary>
+    /// Starts the rasters ahead of need, holding at most about <see cref="HeldBytes"/> of pixels;
+    /// <see cref="Take"/> later hands them over. Pictures made while the game runs have no file and are skipped.
+    /// </summary>
     public void Prefetch(IEnumerable<Sprite> sprites, float density)
     {
+        var held = 0L;
+        var rest = new List<Sprite>();
         foreach (var sprite in sprites.Where(s => !s.IsRuntime))
         {
             var (w, h) = PixelSize(sprite, density);
+            held += (long)w * h * 4 * 4 / 3;
             if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;
-            _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h));
+            if (held > HeldBytes) rest.Add(sprite);
+            else _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h));
         }
+        if (rest.Count > 0) Warm(rest, density);
     }
 
     /// <summary>

@@ -89,7 +89,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly List<string> _finished = new();
     private readonly List<string> _released = new();
     private readonly List<AtlasPage> _pages = new();
-    private readonly Queue<(Sprite Sprite, Entry Entry)> _waiting = new();
+    private readonly List<(Sprite Sprite, Entry Entry)> _waiting = new();
     private readonly UploadBuffer _upload = new();
     private long _waitUntil, _frame, _inFlightBytes;
     private bool _capturing;
@@ -138,7 +138,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             Start(sprite, entry);
             return entry.Image;
         }
-        Start(sprite, entry);
+        Start(sprite, entry, now: true);
         if (entry.Pending is null) return entry.Image;
         var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
         var waited = Stopwatch.GetTimestamp();
@@ -268,13 +268,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     // Sharper when the window grew; a shrink is left to the mipmaps until it is large.
     private bool IsOff(float madeAt) => Density > madeAt * 1.05f || Density < madeAt * 0.6f;
 
-    private void Start(Sprite sprite, Entry entry)
+    /// <param name="now">Drawn with nothing to show: it does not wait its turn.</param>
+    private void Start(Sprite sprite, Entry entry, bool now = false)
     {
         if (entry.Pending is not null && !IsOffFrom(entry.PendingDensity)) return;
-        // A picture not shown waits while the workers hold enough pixels already, so memory stays low.
-        if (!Shown(entry) && _inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite) > InFlightBytes)
+        // A picture waits while the workers hold enough pixels already, so memory stays low; those on screen go first.
+        if (!now && _inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite) > InFlightBytes)
         {
-            _waiting.Enqueue((sprite, entry));
+            _waiting.Add((sprite, entry));
             return;
         }
         Begin(sprite, entry);
@@ -293,15 +294,22 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     private void StartWaiting()
     {
-        while (_waiting.TryPeek(out var next) && (_inFlightBytes == 0 || _inFlightBytes + EstimatedBytes(next.Sprite) <= InFlightBytes))
+        // Released, or made ready another way, while they waited.
+        _waiting.RemoveAll(w => !_entries.TryGetValue(w.Sprite.Name, out var entry) || entry != w.Entry || entry.Failed
+            || (entry.Pending is not null && !IsOffFrom(entry.PendingDensity))
+            || (entry.Ready && !IsOff(entry.Density) && (entry.Full || !Shown(entry))));
+        // Those on screen first, the rest in the order they were asked for.
+        var ordered = _waiting.OrderByDescending(w => Shown(w.Entry)).ToList();
+        _waiting.Clear();
+        _waiting.AddRange(ordered);
+        var started = 0;
+        foreach (var (sprite, entry) in _waiting)
         {
-            _waiting.Dequeue();
-            // Released, or made ready another way, while it waited.
-            if (!_entries.TryGetValue(next.Sprite.Name, out var entry) || entry != next.Entry || entry.Failed) continue;
-            if (entry.Pending is not null && !IsOffFrom(entry.PendingDensity)) continue;
-            if (entry.Ready && !IsOff(entry.Density) && (entry.Full || !Shown(entry))) continue;
-            Begin(next.Sprite, entry);
+            if (_inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite) > InFlightBytes) break;
+            Begin(sprite, entry);
+            started++;
         }
+        _waiting.RemoveRange(0, started);
     }
 
     private void EndFlight(Entry entry)
@@ -378,10 +386,12 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     }
 
     // Small pictures cost little in full; a preview is for the ones a scene has many megabytes of, and only
-    // once textures are past half the budget: below that none would ever be let go (a small window never is).
+    // past 1920x1080: below that a whole scene fits the budget, so none would ever be let go.
     private bool TakesPreview(PreparedRaster prepared) =>
-        prepared.Levels.Length > PreviewLevel && SpriteImage.BytesOf(prepared.Crop.Width, prepared.Crop.Height) >= PreviewFromBytes
-        && TextureBytes + SpriteImage.BytesOf(prepared.Crop.Width, prepared.Crop.Height) > Budget / 2;
+        Density > PreviewsPastDensity && prepared.Levels.Length > PreviewLevel
+        && SpriteImage.BytesOf(prepared.Crop.Width, prepared.Crop.Height) >= PreviewFromBytes;
+
+    public const float PreviewsPastDensity = 108;
 
     public const long PreviewFromBytes = 1L << 20;
 
