@@ -92,21 +92,6 @@ public class RasterTests : IDisposable
         Assert.Equal(4, drawn);
     }
 
-    /// <summary>Only a picture that fills its whole canvas without a see-through pixel may hide what is under it.</summary>
-    [Theory]
-    [InlineData("""<rect width="16" height="16" fill="#336699"/>""", true)]
-    [InlineData("""<rect width="16" height="16" fill="#336699" opacity="0.9"/>""", false)]
-    [InlineData("""<rect width="16" height="15" fill="#336699"/>""", false)]
-    [InlineData("""<circle cx="8" cy="8" r="8" fill="#336699"/>""", false)]
-    public async Task A_picture_is_opaque_only_when_it_covers_its_canvas(string shape, bool opaque)
-    {
-        var svg = _scratch.File("card.svg");
-        File.WriteAllText(svg, $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 16 16" width="16" height="16">{shape}</svg>""");
-        var rasters = new SpriteRasters(new RasterCache(_scratch.File("cache")), _ => svg);
-        var prepared = await rasters.Take(new Platform.Rendering.Sprite("card", 1, 1), 64);
-        Assert.Equal(opaque, prepared.Opaque);
-    }
-
     /// <summary>A cache entry that cannot be read is drawn afresh; one that is no file at all (a FIFO would hold its reader for ever) is not even opened.</summary>
     [Theory]
     [InlineData("garbage")]

@@ -129,9 +129,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         _nowCount = 0;
         var items = list.AsSpan();
         if (_now.Length < items.Length) _now = new DrawnItem[Math.Max(items.Length, _now.Length * 2)];
-        // From the top down to the first picture that hides the whole screen: nothing under it is asked for,
-        // so its textures may go back to their previews.
-        for (var i = items.Length - 1; i >= 0; i--)
+        for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             if (item.Colour.A <= 0) continue;
@@ -142,18 +140,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             var made = item.Kind == DrawKind.Text
                 ? ResolveText(item, centre, rotation, box.PixelsPerUnit, ref drawn)
                 : item.Sprite is not null && ResolveSprite(item, centre, rotation, box.PixelsPerUnit, ref drawn);
-            if (!made) continue;
-            if (HidesScreen(_now[_nowCount++], box)) break;
+            if (made) _nowCount++;
         }
-        Array.Reverse(_now, 0, _nowCount);
-    }
-
-    private static bool HidesScreen(in DrawnItem drawn, Letterbox box)
-    {
-        if (drawn.Image is not { Opaque: true } image || drawn.Rotation != 0 || drawn.Colour.A != 255 || drawn.Top != 0
-            || drawn.VisibleWidth < image.CanvasWidth || drawn.EdgeDip != 0 || drawn.WaveAmplitude != 0) return false;
-        var (halfW, halfH) = (MathF.Abs(drawn.Scale.X) * image.CanvasWidth / 2, MathF.Abs(drawn.Scale.Y) * image.CanvasHeight / 2);
-        return drawn.Centre.X - halfW <= 0 && drawn.Centre.Y - halfH <= 0 && drawn.Centre.X + halfW >= box.Width && drawn.Centre.Y + halfH >= box.Height;
     }
 
     private bool ResolveText(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit, ref DrawnItem drawn)

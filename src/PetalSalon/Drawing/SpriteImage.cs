@@ -5,9 +5,8 @@ namespace PetalSalon.Host.Drawing;
 /// <summary>
 /// Where a sprite's pixels are on the graphics device: the visible part <see cref="Crop"/> of its
 /// canvas, stored in <see cref="Texture"/> with its top-left corner at <see cref="InTextureX"/>, <see cref="InTextureY"/>.
-/// <see cref="Opaque"/> when every pixel of the whole canvas is, so nothing under it shows.
 /// </summary>
-public sealed record SpriteImage(Texture2D Texture, int CanvasWidth, int CanvasHeight, PixelRect Crop, int InTextureX, int InTextureY, bool Opaque = false)
+public sealed record SpriteImage(Texture2D Texture, int CanvasWidth, int CanvasHeight, PixelRect Crop, int InTextureX, int InTextureY)
 {
     /// <summary>Bytes on the device with every mip level.</summary>
     public static long BytesOf(Texture2D texture) => BytesOf(texture.Width, texture.Height, texture.LevelCount);

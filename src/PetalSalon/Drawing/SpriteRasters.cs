@@ -2,8 +2,8 @@ using PetalSalon.Platform.Rendering;
 
 namespace PetalSalon.Host.Drawing;
 
-/// <summary>A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's canvas; opaque when it fills the canvas with no see-through pixel.</summary>
-public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels, bool Opaque = false)
+/// <summary>A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's canvas.</summary>
+public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels)
 {
     public bool IsBlank => Crop.IsEmpty;
 
@@ -93,13 +93,6 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
                 levels.Add(pixels);
             }
         }
-        return new PreparedRaster(width, height, raster.Crop, levels.ToArray(), raster.Crop == new PixelRect(0, 0, width, height) && AllOpaque(raster.Pixels));
-    }
-
-    private static bool AllOpaque(byte[] rgba)
-    {
-        for (var i = 3; i < rgba.Length; i += 4)
-            if (rgba[i] != 255) return false;
-        return true;
+        return new PreparedRaster(width, height, raster.Crop, levels.ToArray());
     }
 }

@@ -380,7 +380,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         DropFull(entry);
         entry.Density = entry.PendingDensity;
         entry.Blank = prepared.IsBlank;
-        if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0, prepared.Opaque);
+        if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
         else if (!prepared.IsBlank) PlaceOnPage(prepared, entry);
         MakeRoom(entry);
     }
@@ -421,7 +421,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         Note.Bytes += SpriteImage.BytesOf(texture);
         var c = prepared.Crop;
         entry.Preview = new SpriteImage(texture, prepared.CanvasWidth >> PreviewLevel, prepared.CanvasHeight >> PreviewLevel,
-            new PixelRect(c.X >> PreviewLevel, c.Y >> PreviewLevel, w, h), 0, 0, prepared.Opaque);
+            new PixelRect(c.X >> PreviewLevel, c.Y >> PreviewLevel, w, h), 0, 0);
         entry.PreviewDensity = entry.PendingDensity;
         entry.Image ??= entry.Preview;
         if (ReferenceEquals(entry.Image, entry.Preview)) entry.Density = entry.PendingDensity;
