@@ -74,6 +74,8 @@ sealed class DumpGame : Game
             textures.BeginFrame();
             var images = sprites.ToDictionary(s => s, textures.Get);
             if (sprites.All(textures.IsReady)) return images;
+            // A large picture drawn first from its preview goes up in full a frame's share at a time.
+            textures.UploadFinished(SceneTextures.UploadUntilMs);
         }
     }
 

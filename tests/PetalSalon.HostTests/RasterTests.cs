@@ -85,6 +85,11 @@ public class RasterTests : IDisposable
         var blue = cache.GetOrDraw(svg, 16, 16, Draw);
         Assert.Equal(3, drawn);
         Assert.True(PixelAt(blue.Pixels, 16, 8, 8).B > 200);
+        // Drawing ahead into the cache draws a picture once; asking for it afterwards reads it back.
+        cache.Ensure(svg, 24, 24, Draw);
+        cache.Ensure(svg, 24, 24, Draw);
+        cache.GetOrDraw(svg, 24, 24, Draw);
+        Assert.Equal(4, drawn);
     }
 
     /// <summary>A cache entry that cannot be read is drawn afresh; one that is no file at all (a FIFO would hold its reader for ever) is not even opened.</summary>

@@ -25,12 +25,15 @@ public sealed class AtlasPage
         prepared.CanvasWidth % Whole == 0 && prepared.CanvasHeight % Whole == 0 && prepared.Levels.Length >= ExactLevels;
 
     private readonly Texture2D _texture;
+    private readonly UploadBuffer _upload;
     private readonly byte[] _coarse;
     private int _shelfX, _shelfY, _shelfHeight;
 
     /// <param name="texture">A square mipmapped texture; what it holds outside the pictures placed is never read.</param>
-    public AtlasPage(Texture2D texture)
+    /// <param name="upload">Where bordered pictures are laid out before they go up, shared by every page.</param>
+    public AtlasPage(Texture2D texture, UploadBuffer upload)
     {
+        _upload = upload;
         var size = texture.Width;
         Size = size;
         _texture = texture;
@@ -75,8 +78,10 @@ public sealed class AtlasPage
         for (var level = 0; level < ExactLevels; level++)
         {
             // Each level repeats its own edge texels, as a texture of its own would clamp at that level.
-            slot = Bordered(prepared.Levels[level], prepared.Crop.Width >> level, prepared.Crop.Height >> level, w >> level, h >> level, Border >> level);
-            _texture.SetData(level, new XnaRectangle(x >> level, y >> level, w >> level, h >> level), slot, 0, slot.Length);
+            var length = (w >> level) * (h >> level) * 4;
+            slot = _upload.Take(length);
+            Bordered(prepared.Levels[level], prepared.Crop.Width >> level, prepared.Crop.Height >> level, w >> level, h >> level, Border >> level, slot);
+            _texture.SetData(level, new XnaRectangle(x >> level, y >> level, w >> level, h >> level), slot, 0, length);
         }
         // The coarser levels are made again from the last exact one, which the page keeps.
         var coarse = Size / Whole;
@@ -91,9 +96,8 @@ public sealed class AtlasPage
     }
 
     /// <summary>The picture with its edge pixels repeated outwards to fill a slot of w x h, the picture <paramref name="border"/> in.</summary>
-    private static byte[] Bordered(byte[] pixels, int width, int height, int w, int h, int border)
+    private static void Bordered(byte[] pixels, int width, int height, int w, int h, int border, byte[] slot)
     {
-        var slot = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
         {
             var from = Math.Clamp(y - border, 0, height - 1) * width * 4;
@@ -103,10 +107,25 @@ public sealed class AtlasPage
             var last = from + (width - 1) * 4;
             for (var x = border + width; x < w; x++) Buffer.BlockCopy(pixels, last, slot, to + x * 4, 4);
         }
-        return slot;
     }
 
     private static (int W, int H) Footprint(PreparedRaster prepared) => (RoundUp(prepared.Crop.Width) + 2 * Border, RoundUp(prepared.Crop.Height) + 2 * Border);
 
     private static int RoundUp(int n) => (n + Border - 1) / Border * Border;
+}
+
+/// <summary>
+/// One buffer for laying out pixels before they go to the device, grown to the largest asked for and
+/// then reused, so uploads on the drawing thread neither allocate nor touch fresh memory.
+/// </summary>
+public sealed class UploadBuffer
+{
+    private byte[] _bytes = [];
+
+    /// <summary>At least <paramref name="length"/> bytes; what they held before is left in them.</summary>
+    public byte[] Take(int length)
+    {
+        if (_bytes.Length < length) _bytes = GC.AllocateUninitializedArray<byte>(length);
+        return _bytes;
+    }
 }

@@ -36,12 +36,34 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
 
     public CroppedRaster GetOrDraw(string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {
-        var file = Path.Combine(Folder, $"{KeyOf(svgPath)}-{width}x{height}{Extension}");
+        var file = FileOf(svgPath, width, height);
         if (TryRead(file, width, height) is { } cached)
         {
             MarkUsed(file);
             return cached;
         }
+        return DrawAndKeep(file, svgPath, width, height, draw);
+    }
+
+    /// <summary>Draws the picture into the cache unless it is there already, reading nothing back.</summary>
+    public void Ensure(string svgPath, int width, int height, Func<string, int, int, Raster> draw)
+    {
+        try
+        {
+            var file = FileOf(svgPath, width, height);
+            if (Platform.Content.FileKind.Of(file) == Platform.Content.PathKind.Regular) MarkUsed(file);
+            else DrawAndKeep(file, svgPath, width, height, draw);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the picture reports its own fault when it is asked for.
+        }
+    }
+
+    private string FileOf(string svgPath, int width, int height) => Path.Combine(Folder, $"{KeyOf(svgPath)}-{width}x{height}{Extension}");
+
+    private CroppedRaster DrawAndKeep(string file, string svgPath, int width, int height, Func<string, int, int, Raster> draw)
+    {
         var raster = CroppedRaster.Of(draw(svgPath, width, height));
         if (TryWrite(file, raster))
         {

@@ -9,8 +9,8 @@ namespace PetalSalon.Host.Drawing;
 /// is released, and what it shares with the last one is kept (kept objects keep theirs too). Then,
 /// one scene per frame, the pictures of the scenes it can lead to are made in the background and,
 /// as long as all of them together stay under <see cref="AheadBytes"/>, uploaded a little each
-/// frame, so the frame that changes scene finds them on the device; past that they are only made
-/// ready to upload.
+/// frame, so the frame that changes scene finds them on the device; past that they are only drawn
+/// into the disk cache, so nothing is held twice in memory.
 /// </summary>
 public sealed class SceneTextures(Engine engine, SpriteTextures textures, SpriteRasters rasters)
 {
@@ -24,7 +24,6 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     public const long AheadBytes = 192L << 20;
 
     private readonly Queue<(Platform.Scenes.IScenePlan Plan, bool Upload)> _ahead = new();
-    private readonly HashSet<string> _expected = new(StringComparer.Ordinal);
     private readonly List<Sprite> _awaited = new();
     private bool _planned = true;
 
@@ -67,9 +66,9 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     {
         foreach (ref readonly var item in frame.AsSpan())
         {
-            if (item.Sprite is not { } sprite || textures.IsReady(sprite)) continue;
-            textures.Prefetch([sprite]);
-            _awaited.Add(sprite);
+            if (item.Sprite is not { } sprite) continue;
+            textures.Show(sprite);
+            if (!textures.IsReady(sprite)) _awaited.Add(sprite);
         }
         return SceneReady();
     }
@@ -101,8 +100,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
             _ahead.Enqueue((plan, upload));
         }
         textures.Retain(keep);
-        rasters.Forget(name => !keep.Contains(name) && !_expected.Contains(name));
-        _expected.Clear();
+        rasters.Forget(name => !keep.Contains(name));
     }
 
     /// <summary>
@@ -135,8 +133,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
             textures.Prefetch(next.Plan.Sprites);
             return;
         }
-        foreach (var sprite in next.Plan.Sprites) _expected.Add(sprite.Name);
-        rasters.Prefetch(next.Plan.Sprites, textures.Density);
+        rasters.Warm(next.Plan.Sprites, textures.Density);
     }
 
     private static Platform.Scenes.IScenePlan? PlanOf(Engine engine, int index)

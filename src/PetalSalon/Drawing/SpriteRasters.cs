@@ -6,6 +6,10 @@ namespace PetalSalon.Host.Drawing;
 public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels)
 {
     public bool IsBlank => Crop.IsEmpty;
+
+    public int LevelWidth(int level) => Math.Max(1, Crop.Width >> level);
+
+    public int LevelHeight(int level) => Math.Max(1, Crop.Height >> level);
 }
 
 /// <summary>
@@ -22,15 +26,37 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
         (Math.Clamp((int)MathF.Ceiling(sprite.Width * density - 1e-3f), 1, MaxSize),
          Math.Clamp((int)MathF.Ceiling(sprite.Height * density - 1e-3f), 1, MaxSize));
 
-    /// <summary>Starts the rasters ahead of need; <see cref="Take"/> later hands them over. Pictures made while the game runs have no file and are skipped.</summary>
+    /// <summary>Pixels made ahead and held until taken; the rest of a large scene is only drawn into the cache.</summary>
+    public const long HeldBytes = 64L << 20;
+
+    /// <summary>
+    /// Starts the rasters ahead of need, holding at most about <see cref="HeldBytes"/> of pixels;
+    /// <see cref="Take"/> later hands them over. Pictures made while the game runs have no file and are skipped.
+    /// </summary>
     public void Prefetch(IEnumerable<Sprite> sprites, float density)
     {
+        var held = 0L;
+        var rest = new List<Sprite>();
         foreach (var sprite in sprites.Where(s => !s.IsRuntime))
         {
             var (w, h) = PixelSize(sprite, density);
+            held += (long)w * h * 4 * 4 / 3;
             if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;
-            _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h));
+            if (held > HeldBytes) rest.Add(sprite);
+            else _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h));
         }
+        if (rest.Count > 0) Warm(rest, density);
+    }
+
+    /// <summary>
+    /// Draws the pictures into the disk cache where they are missing, holding no pixels afterwards,
+    /// so a later <see cref="Take"/> only reads them back. At most a few are drawn at once.
+    /// </summary>
+    public void Warm(IEnumerable<Sprite> sprites, float density)
+    {
+        var jobs = sprites.Where(s => !s.IsRuntime).Select(s => (Path: pathOf(s.Name), Size: PixelSize(s, density))).ToList();
+        _ = Task.Run(() => Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = 2 },
+            job => cache.Ensure(job.Path, job.Size.Width, job.Size.Height, SvgRasterizer.Rasterise)));
     }
 
     /// <summary>Drops rasters made ahead for sprites no longer expected, so they do not pile up in memory.</summary>

@@ -9,11 +9,16 @@ namespace PetalSalon.Host.Drawing;
 /// <summary>
 /// Sprite pictures on the device: the visible part of each SVG rasterised at the window's pixel
 /// density, small ones packed into shared atlas pages, large ones in a texture of their own.
-/// Rasters for a scene are made ahead on worker threads and uploaded a few per frame (a large one
-/// a strip of rows at a time, into a released texture of its size where one is kept); a sprite
-/// drawn before its raster is ready waits for it, but a frame waits at most <see cref="FrameWait"/>
-/// in all, so a slow picture is left out until it arrives instead of holding the window still; one
-/// not ready after <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
+/// Rasters for a scene are made ahead on worker threads, a few megabytes at a time, and uploaded a
+/// few per frame (a large one a strip of rows at a time, into a released texture of its size where
+/// one is kept). A large picture gets a preview first, a quarter of its size each way; it goes up
+/// in full when it is drawn, or ahead while all textures stay within <see cref="Budget"/>. A full
+/// texture not drawn lately goes back to its preview when a drawn one needs the room, so a scene
+/// of many wardrobe items holds only what shows in full, and a newly shown item draws from its
+/// preview for the few frames its pixels take to come back from the disk cache. A sprite drawn
+/// with nothing at all to show waits for its raster, but a frame waits at most <see cref="FrameWait"/>
+/// in all (a frame to be captured waits longer, for every picture in full); one not ready after
+/// <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
 /// (a photo) are handed in whole. When the density moves far from the one a texture was made at,
 /// a sharper one is made behind the scenes while the old one stays on screen. Textures a new scene
 /// does not use are released (a photo too: each visit shows only the photos taken in it).
@@ -25,16 +30,22 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         public SpriteImage? Image;
         public AtlasPage? Page;
+        // A large picture at a quarter of its size each way, kept while the full one comes and goes.
+        public SpriteImage? Preview;
+        public float PreviewDensity;
+        public long LastShown = -1;
         public bool Blank;
         public float Density;
         public Task<PreparedRaster>? Pending;
         public float PendingDensity;
         public long PendingSince;
+        public long PendingBytes;
         public bool Failed;
         // A large texture part-way up: uploads go a strip at a time so no frame is held long.
         public PartUpload? Partial;
 
         public bool Ready => Image is not null || Blank;
+        public bool Full => Blank || (Image is not null && Image != Preview);
     }
 
     /// <summary>A large texture being filled a strip of rows at a time, its mip levels in turn.</summary>
@@ -42,6 +53,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         public readonly Texture2D Texture = texture;
         private int _level, _row;
+
+        public long Uploaded { get; private set; }
 
         /// <summary>Uploads strips until the deadline (at least one); true once every level is up.</summary>
         public bool Continue(PreparedRaster prepared, long deadline)
@@ -53,6 +66,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
                 var rows = Machinery.Strips ? Math.Min(h - _row, Math.Max(1, StripBytes / (w * 4))) : h - _row;
                 Texture.SetData(_level, new XnaRectangle(0, _row, w, rows), prepared.Levels[_level], _row * w * 4, rows * w * 4);
                 _row += rows;
+                Uploaded += (long)rows * w * 4;
                 if (_row == h) (_level, _row) = (_level + 1, 0);
             } while (_level < levels && Stopwatch.GetTimestamp() < deadline);
             return _level >= levels;
@@ -61,6 +75,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     /// <summary>About what one strip of a large texture's upload moves (a few milliseconds in software).</summary>
     public const int StripBytes = 2 << 20;
+
+    /// <summary>What a frame spends putting up a picture it draws for the first time, past its preview.</summary>
+    public const int SliceMs = 4;
 
     /// <summary>Released textures kept for the next of their size: about two 4K backgrounds and an atlas page, none at small window sizes.</summary>
     public const long PoolBytes = 112L << 20;
@@ -72,9 +89,22 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly List<string> _finished = new();
     private readonly List<string> _released = new();
     private readonly List<AtlasPage> _pages = new();
-    private long _waitUntil;
+    private readonly List<(Sprite Sprite, Entry Entry)> _waiting = new();
+    private readonly UploadBuffer _upload = new();
+    private long _waitUntil, _frame, _inFlightBytes;
+    private bool _capturing;
 
-    public static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(500);
+    /// <summary>All textures together, once the ones drawn are in; past it, previews stand in for pictures not shown.</summary>
+    public const long Budget = 240L << 20;
+
+    /// <summary>Decoded pixels waiting on the workers or for upload, beyond which rasters not needed now wait their turn.</summary>
+    public const long InFlightBytes = 48L << 20;
+
+    /// <summary>How much smaller a preview is each way, as a mip level.</summary>
+    public const int PreviewLevel = 2;
+
+    public static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(12);
+    public static readonly TimeSpan CaptureWait = TimeSpan.FromMilliseconds(2000);
     public static readonly TimeSpan PictureTimeLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>Window pixels per world unit.</summary>
@@ -87,7 +117,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public void ReserveBackgrounds(int width, int height) => _pool.Reserve(width, height, 2);
 
     /// <summary>Whether any raster asked for is still being made or waits to be uploaded.</summary>
-    public bool HasPending => _entries.Values.Any(e => e.Pending is not null);
+    public bool HasPending => _waiting.Count > 0 || _entries.Values.Any(e => e.Pending is not null);
 
     /// <summary>Bytes of every texture held, mip levels included.</summary>
     public long TextureBytes => _inUseBytes + _pool.Bytes;
@@ -97,35 +127,64 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Where to draw the sprite from, or null when there is nothing to draw (a blank or unreadable picture).</summary>
     public SpriteImage? Get(Sprite sprite)
     {
-        if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
+        var entry = EntryOf(sprite);
+        entry.LastShown = _frame;
         if (entry.Failed || sprite.IsRuntime) return entry.Image;
-        if (entry.Ready && !IsOff(entry.Density))
+        if (entry.Full && !IsOff(entry.Density))
             return entry.Image;
-        if (entry.Ready)
+        if (entry.Ready && !_capturing)
         {
-            // Still usable: keep it on screen while a better one is made.
+            // Still usable (a preview, or made at another density): keep it on screen while the full one is made.
             Start(sprite, entry);
             return entry.Image;
         }
-        Start(sprite, entry);
+        Start(sprite, entry, now: true);
+        if (entry.Pending is null) return entry.Image;
         var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
-        if (((IAsyncResult)entry.Pending!).AsyncWaitHandle.WaitOne(left)) Finish(sprite.Name, entry, long.MaxValue, mayMake: true);
+        var waited = Stopwatch.GetTimestamp();
+        var done = ((IAsyncResult)entry.Pending).AsyncWaitHandle.WaitOne(left);
+        Note.WaitedMs += Stopwatch.GetElapsedTime(waited).TotalMilliseconds;
+        if (!done) return entry.Image;
+        // A large picture shows its preview now and goes up in full over the next frames; one with
+        // no preview goes up whole, as a frame without it would look broken.
+        Finish(sprite.Name, entry, Stopwatch.GetTimestamp() + Stopwatch.Frequency * SliceMs / 1000, mayMake: true);
+        if ((entry.Image is null || _capturing) && entry.Pending is not null) Finish(sprite.Name, entry, long.MaxValue, mayMake: true);
         return entry.Image;
     }
 
-    /// <summary>Whether the sprite's picture is on the device, or will never be (blank, failed, made while the game runs).</summary>
+    /// <summary>
+    /// Whether the sprite's picture is on the device, or will never be (blank, failed, made while the
+    /// game runs): in full when it is shown, else at least its preview.
+    /// </summary>
     public bool IsReady(Sprite sprite) =>
-        sprite.IsRuntime || (_entries.TryGetValue(sprite.Name, out var entry) && (entry.Ready || entry.Failed));
+        sprite.IsRuntime || (_entries.TryGetValue(sprite.Name, out var entry) && (entry.Failed || (Shown(entry) ? entry.Full : entry.Ready)));
 
     /// <summary>Starts rasterising every sprite that is missing or far off the current density.</summary>
     public void Prefetch(IEnumerable<Sprite> sprites)
     {
         foreach (var sprite in sprites)
         {
-            if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
+            var entry = EntryOf(sprite);
             if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry.Density))) Start(sprite, entry);
         }
     }
+
+    /// <summary>Marks the sprite as about to be drawn, so it goes up in full; starts its raster where that is missing.</summary>
+    public void Show(Sprite sprite)
+    {
+        var entry = EntryOf(sprite);
+        entry.LastShown = _frame;
+        if (!entry.Failed && !sprite.IsRuntime && (!entry.Full || IsOff(entry.Density))) Start(sprite, entry);
+    }
+
+    private Entry EntryOf(Sprite sprite)
+    {
+        if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
+        return entry;
+    }
+
+    // Drawn in this frame or the one before.
+    private bool Shown(Entry entry) => entry.LastShown >= _frame - 1;
 
     /// <summary>The most a sprite's texture can take on the device at the current density (uncropped, mip levels included).</summary>
     public long EstimatedBytes(Sprite sprite)
@@ -138,7 +197,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Gives a picture made while the game runs (a photo) its texture; the old one is disposed.</summary>
     public void Put(Sprite sprite, Texture2D texture)
     {
-        if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
+        var entry = EntryOf(sprite);
         Release(entry);
         entry.Image = new SpriteImage(texture, texture.Width, texture.Height, new PixelRect(0, 0, texture.Width, texture.Height), 0, 0);
         entry.Density = Density;
@@ -151,6 +210,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var (name, entry) in _entries)
         {
             if (keep.Contains(name)) continue;
+            EndFlight(entry);
             Release(entry);
             _released.Add(name);
         }
@@ -159,7 +219,17 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     }
 
     /// <summary>Starts a frame's time for waiting on pictures it draws; call before drawing.</summary>
-    public void BeginFrame() => _waitUntil = DateTime.UtcNow.Ticks + FrameWait.Ticks;
+    /// <param name="capture">The frame is to be captured: it waits longer, and for every picture in full.</param>
+    public void BeginFrame(bool capture = false)
+    {
+        _capturing = capture;
+        _waitUntil = DateTime.UtcNow.Ticks + (capture ? CaptureWait : FrameWait).Ticks;
+        _frame++;
+        Note = default;
+    }
+
+    /// <summary>What this frame did with pictures, for a slow frame's line in the log.</summary>
+    public PictureWork Note;
 
     /// <summary>
     /// Uploads rasters the workers have finished, at least one and then until <paramref name="budgetMs"/>
@@ -170,11 +240,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var deadline = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
         foreach (var (name, entry) in _entries)
         {
-            // Making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
-            if (entry.Pending is { IsCompleted: true } done)
-                _finished.Insert(done.IsCompletedSuccessfully && MakesTexture(entry, done.Result) ? 0 : _finished.Count, name);
+            if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
             else if (entry.Pending is not null && Stopwatch.GetElapsedTime(entry.PendingSince) > PictureTimeLimit) GiveUp(name, entry);
         }
+        // What is drawn goes first; of the rest, making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
+        _finished.Sort((a, b) => Rank(_entries[a]).CompareTo(Rank(_entries[b])));
         var first = true;
         foreach (var name in _finished)
         {
@@ -183,24 +253,76 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             first = false;
         }
         _finished.Clear();
+        StartWaiting();
+        MakeRoom(null);
+
+    }
+
+    private int Rank(Entry entry)
+    {
+        var done = entry.Pending!;
+        var makes = done.IsCompletedSuccessfully && MakesTexture(entry, done.Result);
+        return (Shown(entry) ? 0 : 2) + (makes ? 0 : 1);
     }
 
     // Sharper when the window grew; a shrink is left to the mipmaps until it is large.
     private bool IsOff(float madeAt) => Density > madeAt * 1.05f || Density < madeAt * 0.6f;
 
-    private void Start(Sprite sprite, Entry entry)
+    /// <param name="now">Drawn with nothing to show: it does not wait its turn.</param>
+    private void Start(Sprite sprite, Entry entry, bool now = false)
     {
         if (entry.Pending is not null && !IsOffFrom(entry.PendingDensity)) return;
+        // A picture waits while the workers hold enough pixels already, so memory stays low; those on screen go first.
+        if (!now && _inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite) > InFlightBytes)
+        {
+            _waiting.Add((sprite, entry));
+            return;
+        }
+        Begin(sprite, entry);
+    }
+
+    private void Begin(Sprite sprite, Entry entry)
+    {
         DropPartial(entry);
+        EndFlight(entry);
         entry.PendingDensity = Density;
         entry.PendingSince = Stopwatch.GetTimestamp();
+        entry.PendingBytes = EstimatedBytes(sprite);
+        _inFlightBytes += entry.PendingBytes;
         entry.Pending = rasters.Take(sprite, Density);
+    }
+
+    private void StartWaiting()
+    {
+        // Released, or made ready another way, while they waited.
+        _waiting.RemoveAll(w => !_entries.TryGetValue(w.Sprite.Name, out var entry) || entry != w.Entry || entry.Failed
+            || (entry.Pending is not null && !IsOffFrom(entry.PendingDensity))
+            || (entry.Ready && !IsOff(entry.Density) && (entry.Full || !Shown(entry))));
+        // Those on screen first, the rest in the order they were asked for.
+        var ordered = _waiting.OrderByDescending(w => Shown(w.Entry)).ToList();
+        _waiting.Clear();
+        _waiting.AddRange(ordered);
+        var started = 0;
+        foreach (var (sprite, entry) in _waiting)
+        {
+            if (_inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite) > InFlightBytes) break;
+            Begin(sprite, entry);
+            started++;
+        }
+        _waiting.RemoveRange(0, started);
+    }
+
+    private void EndFlight(Entry entry)
+    {
+        _inFlightBytes -= entry.PendingBytes;
+        entry.PendingBytes = 0;
+        entry.Pending = null;
     }
 
     // The worker cannot be stopped; its result is simply never used.
     private void GiveUp(string name, Entry entry)
     {
-        entry.Pending = null;
+        EndFlight(entry);
         if (!entry.Ready) entry.Failed = true;
         log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
     }
@@ -220,7 +342,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         catch (Exception e)
         {
-            entry.Pending = null;
+            EndFlight(entry);
             if (!entry.Ready) entry.Failed = true;
             log.WriteOnce($"sprite {name} not drawn: {e.Message}");
             return;
@@ -228,24 +350,116 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         if (!mayMake && MakesTexture(entry, prepared)) return;
         if (!prepared.IsBlank && !FitsPage(prepared))
         {
+            if (TakesPreview(prepared) && (entry.Preview is null || entry.PreviewDensity != entry.PendingDensity)) MakePreview(entry, prepared);
+            if (entry.Partial is null && entry.Preview is not null && !Shown(entry) && !Affords(prepared))
+            {
+                // Not on screen and no room: the preview stands in until it is drawn.
+                EndFlight(entry);
+                DropFull(entry);
+                entry.Density = entry.PendingDensity;
+                return;
+            }
             // The old picture stays on screen until the new texture is whole.
             if (entry.Partial is null)
             {
                 entry.Partial = new PartUpload(_pool.Take(prepared.Crop.Width, prepared.Crop.Height));
                 _inUseBytes += SpriteImage.BytesOf(entry.Partial.Texture);
+                Note.Made++;
+                MakeRoom(entry);
                 // Making a large texture may take a frame's share by itself.
                 if (Stopwatch.GetTimestamp() >= deadline) return;
             }
-            if (!entry.Partial.Continue(prepared, deadline)) return;
+            var before = entry.Partial.Uploaded;
+            var whole = entry.Partial.Continue(prepared, deadline);
+            Note.Bytes += entry.Partial.Uploaded - before;
+            if (!whole) return;
         }
-        entry.Pending = null;
+        EndFlight(entry);
         var filled = entry.Partial?.Texture;
         entry.Partial = null;
-        Release(entry);
+        DropFull(entry);
         entry.Density = entry.PendingDensity;
         entry.Blank = prepared.IsBlank;
         if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
         else if (!prepared.IsBlank) PlaceOnPage(prepared, entry);
+        MakeRoom(entry);
+    }
+
+    // Small pictures cost little in full; a preview is for the ones a scene has many megabytes of, and only
+    // past 1920x1080: below that a whole scene fits the budget, so none would ever be let go.
+    private bool TakesPreview(PreparedRaster prepared) =>
+        Density > PreviewsPastDensity && prepared.Levels.Length > PreviewLevel
+        && SpriteImage.BytesOf(prepared.Crop.Width, prepared.Crop.Height) >= PreviewFromBytes;
+
+    public const float PreviewsPastDensity = 108;
+
+    public const long PreviewFromBytes = 1L << 20;
+
+    private bool Affords(PreparedRaster prepared)
+    {
+        var (w, h) = (prepared.Crop.Width, prepared.Crop.Height);
+        return _inUseBytes + _pool.Bytes + (_pool.Has(w, h) ? 0 : SpriteImage.BytesOf(w, h)) <= Budget;
+    }
+
+    /// <summary>The picture's coarser mip levels as a texture of their own, drawn in its place scaled up.</summary>
+    private void MakePreview(Entry entry, PreparedRaster prepared)
+    {
+        if (entry.Preview is { } old)
+        {
+            if (ReferenceEquals(entry.Image, old)) entry.Image = null;
+            entry.Preview = null;
+            LetGo(old.Texture);
+        }
+        var (w, h) = (prepared.LevelWidth(PreviewLevel), prepared.LevelHeight(PreviewLevel));
+        var texture = new Texture2D(device, w, h, mipmap: true, SurfaceFormat.Color);
+        for (var level = 0; level < texture.LevelCount; level++)
+        {
+            var pixels = prepared.Levels[PreviewLevel + level];
+            texture.SetData(level, null, pixels, 0, pixels.Length);
+        }
+        _inUseBytes += SpriteImage.BytesOf(texture);
+        Note.Bytes += SpriteImage.BytesOf(texture);
+        var c = prepared.Crop;
+        entry.Preview = new SpriteImage(texture, prepared.CanvasWidth >> PreviewLevel, prepared.CanvasHeight >> PreviewLevel,
+            new PixelRect(c.X >> PreviewLevel, c.Y >> PreviewLevel, w, h), 0, 0);
+        entry.PreviewDensity = entry.PendingDensity;
+        entry.Image ??= entry.Preview;
+        if (ReferenceEquals(entry.Image, entry.Preview)) entry.Density = entry.PendingDensity;
+    }
+
+    /// <summary>
+    /// Past the budget, full textures of pictures not drawn lately go back to their previews, those
+    /// drawn longest ago first, and kept released textures go; what is drawn keeps its full texture.
+    /// </summary>
+    private void MakeRoom(Entry? keep)
+    {
+        if (_inUseBytes + _pool.Bytes <= Budget) return;
+        foreach (var entry in Demotable(_entries.Values, keep, Budget - _pool.Bytes))
+        {
+            DropFull(entry);
+            Note.Demoted++;
+        }
+        _pool.TrimTo(Math.Max(0, Budget - _inUseBytes));
+    }
+
+    /// <summary>Which full textures to let go, given when each was last drawn and its bytes, to free <paramref name="over"/> bytes: the longest undrawn first, and no more than it takes.</summary>
+    public static IEnumerable<int> LetGoFirst(IReadOnlyList<(long LastShown, long Bytes)> full, long over)
+    {
+        foreach (var i in Enumerable.Range(0, full.Count).OrderBy(i => full[i].LastShown))
+        {
+            if (over <= 0) yield break;
+            over -= full[i].Bytes;
+            yield return i;
+        }
+    }
+
+    private IEnumerable<Entry> Demotable(IEnumerable<Entry> entries, Entry? keep, long room)
+    {
+        var over = _inUseBytes - room;
+        var candidates = entries.Where(e => e != keep && e.Preview is not null && e.Image is { } image && !ReferenceEquals(image, e.Preview) && !Shown(e))
+            .Select(e => (Entry: e, e.LastShown, Bytes: SpriteImage.BytesOf(e.Image!.Texture))).ToList();
+        foreach (var i in LetGoFirst(candidates.Select(c => (c.LastShown, c.Bytes)).ToList(), over))
+            yield return candidates[i].Entry;
     }
 
     /// <summary>Whether putting the picture up starts by making a texture: a new page, or one of its own, that no kept texture can be.</summary>
@@ -272,21 +486,34 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var image = page?.TryAdd(prepared);
         if (image is null)
         {
-            page = new AtlasPage(_pool.Take(PageSize, PageSize));
+            page = new AtlasPage(_pool.Take(PageSize, PageSize), _upload);
+            Note.Made++;
             image = page.TryAdd(prepared)!;
             _pages.Add(page);
             _inUseBytes += page.Bytes;
         }
         entry.Image = image;
         entry.Page = page;
+        Note.Bytes += (long)prepared.Crop.Width * prepared.Crop.Height * 4;
     }
 
     private void Release(Entry entry)
     {
+        DropFull(entry);
+        if (entry.Preview is not { } preview) return;
+        entry.Preview = null;
+        entry.Image = null;
+        LetGo(preview.Texture);
+    }
+
+    /// <summary>Lets the full texture go; the preview, where there is one, is drawn in its place.</summary>
+    private void DropFull(Entry entry)
+    {
         DropPartial(entry);
         entry.Blank = false;
-        if (entry.Image is not { } image) return;
-        entry.Image = null;
+        if (entry.Image is not { } image || ReferenceEquals(image, entry.Preview)) return;
+        entry.Image = entry.Preview;
+        if (entry.Preview is not null) entry.Density = entry.PreviewDensity;
         if (entry.Page is { } page)
         {
             entry.Page = null;
@@ -310,6 +537,19 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         foreach (var entry in _entries.Values) Release(entry);
         _entries.Clear();
+        _waiting.Clear();
         _pool.Dispose();
     }
+}
+
+/// <summary>What one frame did with pictures: textures made, bytes uploaded, full textures sent back to their previews, time waited for a raster.</summary>
+public struct PictureWork
+{
+    public int Made;
+    public long Bytes;
+    public int Demoted;
+    public double WaitedMs;
+
+    public override readonly string ToString() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Made} textures made, {Bytes / 1048576.0:0.0} MB uploaded, {Demoted} back to previews, {WaitedMs:0.0} ms waiting for pictures");
 }

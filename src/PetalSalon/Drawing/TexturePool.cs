@@ -54,7 +54,13 @@ public sealed class TexturePool(GraphicsDevice device, long minBytes, long maxBy
         }
         _kept.Add(texture);
         Bytes += SpriteImage.BytesOf(texture);
-        while (Bytes > maxBytes)
+        TrimTo(maxBytes);
+    }
+
+    /// <summary>Lets kept textures go, the sizes least asked for first, until they hold at most <paramref name="bytes"/>.</summary>
+    public void TrimTo(long bytes)
+    {
+        while (Bytes > bytes)
         {
             var at = LeastAsked(_kept.Select(t => (t.Width, t.Height)).ToList(), _asked);
             Bytes -= SpriteImage.BytesOf(_kept[at]);

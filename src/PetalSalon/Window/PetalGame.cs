@@ -33,6 +33,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private SdlInputWatch? _input;
     private SpriteTextures? _textures;
     private SceneTextures? _sceneTextures;
+    private const double SlowFrameMs = 33;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private FreedResources? _freed;
@@ -197,14 +198,14 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var box = Box;
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
-        textures.BeginFrame();
+        var grabbing = Session.Capture.HasPending;
+        textures.BeginFrame(capture: grabbing);
         if (Session.TakeSceneLoaded())
         {
             _sceneTextures!.SceneLoaded();
             _sceneChange.Loaded();
         }
 
-        var grabbing = Session.Capture.HasPending;
         var started = Stopwatch.GetTimestamp();
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
         if (!grabbing && _sceneChange.Hold(() => _sceneTextures!.Await(_drawList), () => _renderer!.ShowKept(box)))
@@ -219,6 +220,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             _freed?.FreeNow();
             if (letGo) NativeHeap.TrimSoon();
             _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
+            // Full textures sent back to their previews leave the C heap as large as before, like a scene let go.
+            if (textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
         _freed?.FreeNow();
         base.Draw(gameTime);
@@ -244,6 +247,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_holdAfterShowing is { } release) _hold.Start(release, Session.Engine.Log.Write);
         _holdAfterShowing = null;
         Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
+        // A measured run says what each slow frame did with pictures, to find what made it slow.
+        if (Session.Stats is not null && FrameStats.Milliseconds(_frameStarted) > SlowFrameMs)
+            Session.Engine.Log.Write($"slow frame: {FrameStats.Milliseconds(_frameStarted):0} ms, {_textures!.Note}");
         if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
