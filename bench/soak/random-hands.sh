@@ -3,12 +3,16 @@
 # (clicks, drags), now and then F11, Esc, Alt+Enter or M, and resizes from 640x900 to 3000x2000
 # on a 1920x1080 screen, full screen on and off in any order. Counts every exit of the game (it is
 # started again) and samples its resident memory every 10 s; passes with 0 exits and memory
-# within 1.5x of its value after the first minute.
+# within 1.5x of its value after the first minute (the peak after it, and the last sample, are
+# both reported against that value).
 # Needs xvfb-run, openbox and xdotool. Usage: random-hands.sh [MINUTES] [APPDIR] (default: 30,
-# a build published from this tree).
+# a build published from this tree). SOAK_SEED=N plays the same hands again (the seed of each run
+# is printed), so two builds can be compared on one sequence of events.
 set -euo pipefail
 minutes="${1:-30}"
 app="${2:-}"
+seed="${SOAK_SEED:-$(( $(date +%s%N) % 32768 ))}"
+echo "seed: $seed"
 here="$(cd "$(dirname "$0")" && pwd)"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
@@ -26,8 +30,14 @@ export PATH="$work/bin:\$PATH" ALSOFT_DRIVERS=null
 openbox >/dev/null 2>&1 &
 sleep 1
 end=\$(( \$(date +%s) + $minutes * 60 ))
-exits=0; start=\$(date +%s); baseline=0; peak=0
-launch() { "$app/PetalSalon" --data-dir "$work/data" >>"$work/game.log" 2>>"$work/errors.log" & game=\$!; window=\$(xdotool search --sync --pid \$game --name "Petal Salon" | head -1); }
+RANDOM=$seed
+exits=0; start=\$(date +%s); baseline=0; peak=0; rss=0
+# A window that appears while the search walks the tree can make one search fail: search again.
+launch() {
+  "$app/PetalSalon" --data-dir "$work/data" >>"$work/game.log" 2>>"$work/errors.log" & game=\$!
+  window=""
+  while [[ -z "\$window" ]] && kill -0 \$game 2>/dev/null; do window=\$(xdotool search --sync --pid \$game --name "Petal Salon" 2>/dev/null | head -1); done
+}
 launch
 next_sample=\$(( \$(date +%s) + 10 ))
 while (( \$(date +%s) < end )); do
@@ -53,13 +63,14 @@ while (( \$(date +%s) < end )); do
     next_sample=\$(( now + 10 ))
     rss=\$(awk '/^VmRSS/ { print int(\$2 / 1024) }' /proc/\$game/status 2>/dev/null || echo 0)
     (( now - start >= 60 && baseline == 0 )) && baseline=\$rss
-    (( rss > peak )) && peak=\$rss
+    (( baseline > 0 && rss > peak )) && peak=\$rss
     echo "\$(( now - start )) s: \$rss MB"
   fi
 done
 kill \$game 2>/dev/null || true
 echo "exits: \$exits"
-echo "memory after the first minute: \$baseline MB, peak: \$peak MB"
+echo "memory after the first minute: \$baseline MB, peak: \$peak MB, last: \$rss MB"
+(( baseline > 0 )) && echo "peak / first minute: \$(( peak * 100 / baseline ))%, last / first minute: \$(( rss * 100 / baseline ))%"
 (( exits == 0 && (baseline == 0 || peak * 2 <= baseline * 3) ))
 INNER
 status=0

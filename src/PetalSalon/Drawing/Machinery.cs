@@ -2,7 +2,8 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// Pieces of the scene-change machinery the bench switches off one at a time, to measure what each
-/// buys: <c>PETAL_SALON_OFF=pool,strips,bands,freeing,reserve</c> (any of them). Players never set it.
+/// buys: <c>PETAL_SALON_OFF=pool,strips,bands,freeing,reserve,sweep,ownpages</c> (any of them; the last two are
+/// what keeps memory level in the random-hands soak). Players never set it.
 /// </summary>
 public static class Machinery
 {
@@ -25,4 +26,10 @@ public static class Machinery
 
     /// <summary>Two window-sized textures made before the first frame.</summary>
     public static bool Reserve => !Off.Contains("reserve");
+
+    /// <summary>A background full collection after every <see cref="Window.LargeObjectSweep.Budget"/> allocated.</summary>
+    public static bool Sweep => !Off.Contains("sweep");
+
+    /// <summary>Large blocks of the C heap given pages of their own (<see cref="Window.NativeHeap.KeepLargeBlocksApart"/>).</summary>
+    public static bool OwnPages => !Off.Contains("ownpages");
 }

@@ -9,7 +9,31 @@ namespace PetalSalon.Host.Window;
 /// </summary>
 public static partial class NativeHeap
 {
+    /// <summary>Blocks from this size on get pages of their own (a texture of a few hundred pixels square and up).</summary>
+    public const int OwnPagesFrom = 1 << 20;
+
+    private const int MmapThreshold = -3;
+
     private static int _trimming;
+
+    /// <summary>
+    /// Large blocks get pages of their own, returned the moment they are freed. glibc otherwise
+    /// raises that size to each large block freed (up to 32 MB), so that after a few resizes the
+    /// textures of a window come from the heap itself, and what they leave is held there, pinned by
+    /// whatever small block was put above it. Call before the graphics device is made.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (!OperatingSystem.IsLinux() || !Drawing.Machinery.OwnPages) return;
+        try
+        {
+            SetOption(MmapThreshold, OwnPagesFrom);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its heap is its own to manage.
+        }
+    }
 
     /// <summary>Trims on a worker thread (it takes some milliseconds on a large heap); one trim at a time.</summary>
     public static void TrimSoon()
@@ -34,4 +58,7 @@ public static partial class NativeHeap
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int Trim(nuint pad);
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int SetOption(int option, int value);
 }

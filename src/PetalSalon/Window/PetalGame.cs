@@ -50,6 +50,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private string? _sizeNote;
     private readonly SceneChange _sceneChange = new();
     private readonly ScreenHold _hold = new();
+    private readonly LargeObjectSweep _sweep = new();
     private string? _holdAfterShowing;
     // Steps not drawn yet: the first was taken while the window opened, and is shown at once.
     private int _undrawnSteps = 1;
@@ -63,6 +64,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     /// <param name="density">Told the window's pixels per unit as soon as its size is known, for the first pictures.</param>
     public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard, Action<float> density)
     {
+        NativeHeap.KeepLargeBlocksApart();
         _starting = starting;
         _clipboard = clipboard;
         _redrawAll = options.RedrawAll;
@@ -224,6 +226,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             if (textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
         _freed?.FreeNow();
+        _sweep.Check();
         base.Draw(gameTime);
     }
 
