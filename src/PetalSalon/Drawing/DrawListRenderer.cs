@@ -34,7 +34,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     private readonly SpriteBatch _batch = new(device);
     private readonly DirtyRegions _dirty = new();
-    private readonly Texture2D _blank = WhitePixel(device);
+    private readonly ScissoredClear _clear = new();
     private (int Width, int Height) _pictureSize;
     private DrawnItem[] _now = new DrawnItem[256];
     private DrawnItem[] _before = new DrawnItem[256];
@@ -114,13 +114,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var pixels = new byte[width * height * 4];
         device.GetBackBufferData(pixels);
         return pixels;
-    }
-
-    private static Texture2D WhitePixel(GraphicsDevice device)
-    {
-        var pixel = new Texture2D(device, 1, 1);
-        pixel.SetData([Color.White]);
-        return pixel;
     }
 
     /// <summary>Works out this frame's items in game-screen pixels.</summary>
@@ -246,10 +239,11 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// <param name="offset">Where the game screen starts in the target: the scissor is set in the target's own pixels, the sprites are placed through the viewport.</param>
     private void DrawRegion(PixelRect region, Point offset)
     {
-        var area = new XnaRectangle(region.X, region.Y, region.Width, region.Height);
-        device.ScissorRectangle = new XnaRectangle(area.X + offset.X, area.Y + offset.Y, area.Width, area.Height);
+        var inTarget = new XnaRectangle(region.X + offset.X, region.Y + offset.Y, region.Width, region.Height);
+        // A region starts from the background as a clear, not a blended quad of it.
+        _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
+        device.ScissorRectangle = inTarget;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
-        _batch.Draw(_blank, area, background);
         for (var i = 0; i < _nowCount; i++)
         {
             ref readonly var item = ref _now[i];
@@ -339,7 +333,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     public void Dispose()
     {
-        _blank.Dispose();
         _batch.Dispose();
     }
 }
