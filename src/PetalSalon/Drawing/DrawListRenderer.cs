@@ -40,6 +40,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private DrawnItem[] _before = new DrawnItem[256];
     private int _nowCount, _beforeCount;
     private readonly BandedRedraw _bands = new();
+    private readonly PixelRect[] _whole = new PixelRect[1];
 
     /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
     public IFramePresenter Presenter { get; private set; } = presenter;
@@ -63,23 +64,36 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     public void Draw(DrawList list, Letterbox box, Camera camera, bool newScene = false, bool whole = false)
     {
         var fresh = Presenter.Prepare(box);
+        Resolve(list, box, camera);
+        PixelsRedrawn = 0;
+        var regions = Presenter.KeepsPicture ? Changed(box, fresh, newScene, whole) : Whole(box);
+        // A frame where nothing changed leaves the picture alone.
+        var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
+        foreach (var region in regions) DrawRegion(region, offset);
+        Present(box, regions);
+        (_now, _before, _beforeCount) = (_before, _now, _nowCount);
+    }
+
+    /// <summary>The regions of a kept picture to draw again: where something changed, or all of it when none of it is kept.</summary>
+    private IReadOnlyList<PixelRect> Changed(Letterbox box, bool fresh, bool newScene, bool whole)
+    {
         if (fresh) _bands.Reset();
         if (_pictureSize != (box.Width, box.Height))
         {
             _pictureSize = (box.Width, box.Height);
             _dirty.Resize(box.Width, box.Height);
         }
-        Resolve(list, box, camera);
         if (RedrawAll || fresh) _dirty.MarkAll();
         else MarkChanges();
-        PixelsRedrawn = 0;
         // A band at a time only over a kept whole picture: the rows below the band keep the last frame.
-        var regions = _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh && Machinery.Bands, whole);
-        // A frame where nothing changed leaves the picture alone.
-        var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
-        foreach (var region in regions) DrawRegion(region, offset);
-        Present(box, regions);
-        (_now, _before, _beforeCount) = (_before, _now, _nowCount);
+        return _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh && Machinery.Bands, whole);
+    }
+
+    // Nothing kept, nothing compared: the frame is the whole game screen.
+    private PixelRect[] Whole(Letterbox box)
+    {
+        _whole[0] = new PixelRect(0, 0, box.Width, box.Height);
+        return _whole;
     }
 
     /// <summary>
