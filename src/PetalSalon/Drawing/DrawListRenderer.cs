@@ -157,19 +157,22 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var scaleY = MathF.Abs(item.Scale.Y);
         var lineHeight = item.TextSize * pixelsPerUnit * scaleY;
         var outline = item.Outline * pixelsPerUnit * scaleY;
+        var widthScale = scaleY > 1e-6f ? item.Scale.X / scaleY : 0;
+        var maxWidth = item.MaxWidth > 0 ? item.MaxWidth * pixelsPerUnit * MathF.Abs(item.Scale.X) : float.PositiveInfinity;
+        if (text.Lay(item.Text, lineHeight, widthScale, maxWidth) is not { } layout) return false;
         drawn = new DrawnItem
         {
             Text = item.Text,
+            Layout = layout,
             Centre = centre,
             Rotation = rotation,
-            Scale = new Vector2(scaleY > 1e-6f ? item.Scale.X / scaleY : 0, lineHeight),
+            Scale = new Vector2(widthScale, lineHeight),
             Colour = Premultiplied(item.Colour),
-            MaxWidth = item.MaxWidth > 0 ? item.MaxWidth * pixelsPerUnit * MathF.Abs(item.Scale.X) : float.PositiveInfinity,
+            MaxWidth = maxWidth,
             Outline = outline,
             OutlineColour = Premultiplied(item.OutlineColour, item.Colour.A),
         };
-        var size = text.Size(item.Text, lineHeight, drawn.Scale.X, drawn.MaxWidth);
-        var (w, h) = ((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+        var (w, h) = ((int)MathF.Ceiling(layout.Size.X), (int)MathF.Ceiling(layout.Size.Y));
         // Glyphs may reach a little past the measured line.
         drawn.Bounds = DrawnItem.Cover(new PixelRect(-w / 2 - 1, -h / 2 - 1, w + 2, h + 2), Vector2.Zero, centre, rotation, Vector2.One, outline + lineHeight * 0.25f);
         return true;
@@ -270,7 +273,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     }
 
     private void DrawText(in DrawnItem item) =>
-        text.Draw(_batch, item.Text!, item.Centre, item.Scale.Y, item.Scale.X, item.Rotation, item.Colour, item.Outline, item.OutlineColour, item.MaxWidth);
+        TextDrawer.Draw(_batch, item.Text!, item.Layout, item.Centre, item.Rotation, item.Colour, item.Outline, item.OutlineColour);
 
     private void DrawSprite(in DrawnItem item)
     {
