@@ -34,12 +34,13 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     private readonly SpriteBatch _batch = new(device);
     private readonly DirtyRegions _dirty = new();
-    private readonly Texture2D _blank = WhitePixel(device);
+    private readonly ScissoredClear _clear = new();
     private (int Width, int Height) _pictureSize;
     private DrawnItem[] _now = new DrawnItem[256];
     private DrawnItem[] _before = new DrawnItem[256];
     private int _nowCount, _beforeCount;
     private readonly BandedRedraw _bands = new();
+    private readonly PixelRect[] _whole = new PixelRect[1];
 
     /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
     public IFramePresenter Presenter { get; private set; } = presenter;
@@ -63,23 +64,36 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     public void Draw(DrawList list, Letterbox box, Camera camera, bool newScene = false, bool whole = false)
     {
         var fresh = Presenter.Prepare(box);
+        Resolve(list, box, camera);
+        PixelsRedrawn = 0;
+        var regions = Presenter.KeepsPicture ? Changed(box, fresh, newScene, whole) : Whole(box);
+        // A frame where nothing changed leaves the picture alone.
+        var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
+        foreach (var region in regions) DrawRegion(region, offset);
+        Present(box, regions);
+        (_now, _before, _beforeCount) = (_before, _now, _nowCount);
+    }
+
+    /// <summary>The regions of a kept picture to draw again: where something changed, or all of it when none of it is kept.</summary>
+    private IReadOnlyList<PixelRect> Changed(Letterbox box, bool fresh, bool newScene, bool whole)
+    {
         if (fresh) _bands.Reset();
         if (_pictureSize != (box.Width, box.Height))
         {
             _pictureSize = (box.Width, box.Height);
             _dirty.Resize(box.Width, box.Height);
         }
-        Resolve(list, box, camera);
         if (RedrawAll || fresh) _dirty.MarkAll();
         else MarkChanges();
-        PixelsRedrawn = 0;
         // A band at a time only over a kept whole picture: the rows below the band keep the last frame.
-        var regions = _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh && Machinery.Bands, whole);
-        // A frame where nothing changed leaves the picture alone.
-        var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
-        foreach (var region in regions) DrawRegion(region, offset);
-        Present(box, regions);
-        (_now, _before, _beforeCount) = (_before, _now, _nowCount);
+        return _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh && Machinery.Bands, whole);
+    }
+
+    // Nothing kept, nothing compared: the frame is the whole game screen.
+    private PixelRect[] Whole(Letterbox box)
+    {
+        _whole[0] = new PixelRect(0, 0, box.Width, box.Height);
+        return _whole;
     }
 
     /// <summary>
@@ -116,13 +130,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         return pixels;
     }
 
-    private static Texture2D WhitePixel(GraphicsDevice device)
-    {
-        var pixel = new Texture2D(device, 1, 1);
-        pixel.SetData([Color.White]);
-        return pixel;
-    }
-
     /// <summary>Works out this frame's items in game-screen pixels.</summary>
     private void Resolve(DrawList list, Letterbox box, Camera camera)
     {
@@ -150,19 +157,22 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var scaleY = MathF.Abs(item.Scale.Y);
         var lineHeight = item.TextSize * pixelsPerUnit * scaleY;
         var outline = item.Outline * pixelsPerUnit * scaleY;
+        var widthScale = scaleY > 1e-6f ? item.Scale.X / scaleY : 0;
+        var maxWidth = item.MaxWidth > 0 ? item.MaxWidth * pixelsPerUnit * MathF.Abs(item.Scale.X) : float.PositiveInfinity;
+        if (text.Lay(item.Text, lineHeight, widthScale, maxWidth) is not { } layout) return false;
         drawn = new DrawnItem
         {
             Text = item.Text,
+            Layout = layout,
             Centre = centre,
             Rotation = rotation,
-            Scale = new Vector2(scaleY > 1e-6f ? item.Scale.X / scaleY : 0, lineHeight),
+            Scale = new Vector2(widthScale, lineHeight),
             Colour = Premultiplied(item.Colour),
-            MaxWidth = item.MaxWidth > 0 ? item.MaxWidth * pixelsPerUnit * MathF.Abs(item.Scale.X) : float.PositiveInfinity,
+            MaxWidth = maxWidth,
             Outline = outline,
             OutlineColour = Premultiplied(item.OutlineColour, item.Colour.A),
         };
-        var size = text.Size(item.Text, lineHeight, drawn.Scale.X, drawn.MaxWidth);
-        var (w, h) = ((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+        var (w, h) = ((int)MathF.Ceiling(layout.Size.X), (int)MathF.Ceiling(layout.Size.Y));
         // Glyphs may reach a little past the measured line.
         drawn.Bounds = DrawnItem.Cover(new PixelRect(-w / 2 - 1, -h / 2 - 1, w + 2, h + 2), Vector2.Zero, centre, rotation, Vector2.One, outline + lineHeight * 0.25f);
         return true;
@@ -246,10 +256,11 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     /// <param name="offset">Where the game screen starts in the target: the scissor is set in the target's own pixels, the sprites are placed through the viewport.</param>
     private void DrawRegion(PixelRect region, Point offset)
     {
-        var area = new XnaRectangle(region.X, region.Y, region.Width, region.Height);
-        device.ScissorRectangle = new XnaRectangle(area.X + offset.X, area.Y + offset.Y, area.Width, area.Height);
+        var inTarget = new XnaRectangle(region.X + offset.X, region.Y + offset.Y, region.Width, region.Height);
+        // A region starts from the background as a clear, not a blended quad of it.
+        _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
+        device.ScissorRectangle = inTarget;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
-        _batch.Draw(_blank, area, background);
         for (var i = 0; i < _nowCount; i++)
         {
             ref readonly var item = ref _now[i];
@@ -262,7 +273,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     }
 
     private void DrawText(in DrawnItem item) =>
-        text.Draw(_batch, item.Text!, item.Centre, item.Scale.Y, item.Scale.X, item.Rotation, item.Colour, item.Outline, item.OutlineColour, item.MaxWidth);
+        TextDrawer.Draw(_batch, item.Text!, item.Layout, item.Centre, item.Rotation, item.Colour, item.Outline, item.OutlineColour);
 
     private void DrawSprite(in DrawnItem item)
     {
@@ -339,7 +350,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     public void Dispose()
     {
-        _blank.Dispose();
         _batch.Dispose();
     }
 }

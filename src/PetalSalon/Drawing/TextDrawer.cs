@@ -5,6 +5,13 @@ using PetalSalon.Platform.Content;
 
 namespace PetalSalon.Host.Drawing;
 
+/// <summary>A line laid out: the font size it is made at, the scale on its glyphs, how much it was shrunk to fit, and its centre in the font's pixels.</summary>
+public readonly record struct TextLayout(DynamicSpriteFont Font, Vector2 Scale, float Shrink, Vector2 Origin)
+{
+    /// <summary>Width and height in window pixels, before rotation and outline.</summary>
+    public Vector2 Size => Origin * 2 * new Vector2(MathF.Abs(Scale.X), Scale.Y);
+}
+
 /// <summary>Lines of text in the game's rounded font, centred on a point, with an outline drawn around them.</summary>
 public sealed class TextDrawer : IDisposable
 {
@@ -53,36 +60,31 @@ public sealed class TextDrawer : IDisposable
         if (!float.IsFinite(_lineHeightPerPixel) || _lineHeightPerPixel <= 0) throw new ContentException(fontPath, "", "the font has no line height");
     }
 
+    /// <summary>
+    /// How a line is drawn, worked out once a frame and used both for where it reaches and for
+    /// drawing it: none when it is too small to draw.
+    /// </summary>
     /// <param name="lineHeight">Height of a line in window pixels.</param>
-    /// <param name="outline">Outline thickness in window pixels; 0 for none.</param>
     /// <param name="maxWidth">Widest the line may be in window pixels: a longer line is drawn smaller.</param>
-    public void Draw(SpriteBatch batch, string text, Vector2 centre, float lineHeight, float widthScale, float rotation,
-                     Color fill, float outline, Color outlineColour, float maxWidth = float.PositiveInfinity)
-    {
-        if (Layout(text, lineHeight, widthScale, maxWidth) is not var (font, scale, shrink)) return;
-        outline *= shrink;
-        var origin = font.MeasureString(text) / 2f;
-        if (outline > 0 && outlineColour.A > 0)
-            foreach (var direction in Around)
-                font.DrawText(batch, text, centre + direction * outline, outlineColour, rotation, origin, scale);
-        font.DrawText(batch, text, centre, fill, rotation, origin, scale);
-    }
-
-    /// <summary>Width and height in window pixels of the text as <see cref="Draw"/> lays it out, before rotation and outline.</summary>
-    public Vector2 Size(string text, float lineHeight, float widthScale, float maxWidth) =>
-        Layout(text, lineHeight, widthScale, maxWidth) is var (font, scale, _)
-            ? font.MeasureString(text) * new Vector2(MathF.Abs(scale.X), scale.Y)
-            : Vector2.Zero;
-
-    /// <summary>The font size the line is drawn at, the scale on its glyphs, and how much it was shrunk to fit; none when too small to draw.</summary>
-    private (DynamicSpriteFont Font, Vector2 Scale, float Shrink)? Layout(string text, float lineHeight, float widthScale, float maxWidth)
+    public TextLayout? Lay(string text, float lineHeight, float widthScale, float maxWidth = float.PositiveInfinity)
     {
         var fitted = FitLineHeight(text, lineHeight, widthScale, maxWidth);
         var pixels = (int)MathF.Round(fitted / _lineHeightPerPixel);
         if (pixels < 1) return null;
         var size = FontSize(pixels);
+        var font = _fonts.GetFont(size);
         // Beyond the largest font size the glyphs are scaled up instead.
-        return (_fonts.GetFont(size), new Vector2(widthScale, 1f) * (pixels / (float)size), fitted / lineHeight);
+        return new TextLayout(font, new Vector2(widthScale, 1f) * (pixels / (float)size), fitted / lineHeight, font.MeasureString(text) / 2f);
+    }
+
+    /// <param name="outline">Outline thickness in window pixels before the line was shrunk to fit; 0 for none.</param>
+    public static void Draw(SpriteBatch batch, string text, in TextLayout layout, Vector2 centre, float rotation, Color fill, float outline, Color outlineColour)
+    {
+        outline *= layout.Shrink;
+        if (outline > 0 && outlineColour.A > 0)
+            foreach (var direction in Around)
+                layout.Font.DrawText(batch, text, centre + direction * outline, outlineColour, rotation, layout.Origin, layout.Scale);
+        layout.Font.DrawText(batch, text, centre, fill, rotation, layout.Origin, layout.Scale);
     }
 
     /// <summary>The line height at which the text is no wider than <paramref name="maxWidth"/> pixels.</summary>

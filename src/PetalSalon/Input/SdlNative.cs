@@ -70,6 +70,10 @@ internal static unsafe partial class SdlNative
     [LibraryImport(Library, EntryPoint = "SDL_FreeSurface")]
     public static partial void FreeSurface(IntPtr surface);
 
+    /// <summary>An OpenGL function of the current context, or zero.</summary>
+    [LibraryImport(Library, EntryPoint = "SDL_GL_GetProcAddress", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial IntPtr GlProcAddress(string name);
+
     [LibraryImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
     private static partial IntPtr GetCurrentVideoDriverRaw();
 

@@ -210,7 +210,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
 
         var started = Stopwatch.GetTimestamp();
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
-        if (!grabbing && _sceneChange.Hold(() => _sceneTextures!.Await(_drawList), () => _renderer!.ShowKept(box)))
+        if (!grabbing && _sceneChange.Pending && HoldLastPicture(box))
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
         else
             DrawScene(box, grabbing, started);
@@ -229,6 +229,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _sweep.Check();
         base.Draw(gameTime);
     }
+
+    // Apart from the drawing, so the frames between scene changes make no closures.
+    private bool HoldLastPicture(Letterbox box) => _sceneChange.Hold(() => _sceneTextures!.Await(_drawList), () => _renderer!.ShowKept(box));
 
     private void DrawScene(Letterbox box, bool grabbing, long started)
     {
