@@ -1,4 +1,6 @@
 using PetalSalon.Host.Drawing;
+using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scenes;
 
 namespace PetalSalon.Host.Hosting;
 
@@ -9,13 +11,21 @@ public sealed record StartedGame(GameSession Session, SpriteRasters Rasters, Tex
     public string? IconPath { get; init; }
 
     /// <summary>Starts the session and reads the font beside it; a fault in either is the start's.</summary>
+    /// <param name="start">Builds the session; told, while it checks the content, how to start the start scene's pictures as soon as that scene has passed.</param>
     /// <param name="density">The window's pixels per unit, known once the window has its size.</param>
-    public static StartedGame With(Func<GameSession> start, RasterCache cache, Task<float> density, string fontPath, string? iconPath = null)
+    public static StartedGame With(Func<Action<IScenePlan, SpriteLibrary>, GameSession> start, RasterCache cache, Task<float> density,
+                                   string fontPath, string? iconPath = null)
     {
         var font = Task.Run(() => new TextDrawer(fontPath));
-        var session = start();
+        SpriteRasters? rasters = null;
+        var session = start((plan, sprites) =>
+        {
+            rasters = new SpriteRasters(cache, sprites.PathOf);
+            rasters.Prefetch(plan.Sprites, density.GetAwaiter().GetResult());
+        });
         var engine = session.Engine;
-        var rasters = new SpriteRasters(cache, engine.Sprites.PathOf);
+        rasters ??= new SpriteRasters(cache, engine.Sprites.PathOf);
+        // What the scene made beyond its file (kept objects, overlays) joins those already started.
         rasters.Prefetch(SceneTextures.InUse(engine), density.GetAwaiter().GetResult());
         session.Step();
         return new StartedGame(session, rasters, font.GetAwaiter().GetResult()) { IconPath = iconPath };

@@ -23,6 +23,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly Task<StartedGame> _starting;
     // Opening; null once the voices have been made (or found impossible).
     private Task<Exception?>? _audioDevice;
+    // Drawn once the first frame is shown; null until then and once the window wears it (or cannot).
+    private Task<byte[]?>? _icon;
     private readonly SdlClipboard? _clipboard;
     private readonly bool _redrawAll;
     private readonly bool _swapFrames;
@@ -131,7 +133,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
         (_session, _rasters, _text) = _starting.Result;
         base.Initialize();
-        if (_starting.Result.IconPath is { } icon) DesktopIdentity.WearIcon(Window.Handle, icon, _session.Engine.Log.Write);
         SdlNative.SetWindowMinimumSize(Window.Handle, WindowSizes.MinWidth, WindowSizes.MinHeight);
         if (_sizeNote is not null) Session.Engine.Log.Write(_sizeNote);
         if (_startFullScreen) SetFullScreen(true);
@@ -175,6 +176,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
         for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++, _undrawnSteps++) Session.Step();
         if (_audioDevice is { IsCompleted: true } device) OpenVoices(device.Result);
+        if (_icon is { IsCompleted: true } icon) WearIcon(icon);
         _sound?.Sync(Session.Engine.Audio.Sources);
         ApplyMute();
         IsMouseVisible = Session.Engine.Pointer.CursorVisible;
@@ -250,6 +252,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
         if (Session.Stats is not null) Session.Stats.FirstFrame = sinceStart;
+        // The desktop's icon can wait: drawing it before the first frame would only slow that frame.
+        if (_starting.Result.IconPath is { } icon) _icon = Task.Run(() => DesktopIdentity.Draw(icon));
     }
 
     private void ReportHowFramesAreShown()
@@ -323,6 +327,14 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_voices is null) return;
         _sound = new SoundMirror(_voices);
         if (_inBackground) _sound.Suspend();
+    }
+
+    private void WearIcon(Task<byte[]?> icon)
+    {
+        _icon = null;
+        var path = _starting.Result.IconPath!;
+        if (icon.IsCompletedSuccessfully) DesktopIdentity.WearIcon(Window.Handle, icon.Result, path, Session.Engine.Log.Write);
+        else Session.Engine.Log.Write($"window icon not set: {path}: {icon.Exception?.InnerException?.Message}");
     }
 
     private void ApplyMute()
