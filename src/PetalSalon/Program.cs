@@ -135,10 +135,12 @@ public static class Program
         {
             DesktopIdentity.BeforeWindow();
             var cache = new RasterCache(folders.Rasters);
+            var icon = new WindowIcon(Path.Combine(content, DesktopIdentity.IconFile));
+            // On a first start every picture is drawn: drawing the icon at once readies the drawing library while the window opens.
+            if (cache.IsEmpty) icon.Draw();
             // The engine and the first scene are built, their pictures and the font read, while the window opens.
             var density = new TaskCompletionSource<float>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var starting = Task.Run(() => StartedGame.With(Start, cache, density.Task, Path.Combine(content, TextDrawer.FontFile),
-                                                             Path.Combine(content, DesktopIdentity.IconFile)));
+            var starting = Task.Run(() => StartedGame.With(Start, cache, density.Task, Path.Combine(content, TextDrawer.FontFile), icon));
             PetalGame? game = null;
             // Native libraries' warnings go to the log, so a failed start shows our line alone.
             using var nativeOutput = NativeErrorOutput.Redirect(line => Console.Out.WriteLine($"system: {line}"));

@@ -34,6 +34,16 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
     public string Folder { get; } = folder;
     public long CapBytes { get; } = capBytes;
 
+    /// <summary>Whether the folder holds no raster yet, as on a first start.</summary>
+    public bool IsEmpty
+    {
+        get
+        {
+            try { return !Directory.EnumerateFiles(Folder, "*" + Extension).Any(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        }
+    }
+
     public CroppedRaster GetOrDraw(string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {
         var file = Path.Combine(Folder, $"{KeyOf(svgPath)}-{width}x{height}{Extension}");

@@ -23,8 +23,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly Task<StartedGame> _starting;
     // Opening; null once the voices have been made (or found impossible).
     private Task<Exception?>? _audioDevice;
-    // Drawn once the first frame is shown; null until then and once the window wears it (or cannot).
-    private Task<byte[]?>? _icon;
+    private WindowIcon? _icon;
     private readonly SdlClipboard? _clipboard;
     private readonly bool _redrawAll;
     private readonly bool _swapFrames;
@@ -132,6 +131,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             return;
         }
         (_session, _rasters, _text) = _starting.Result;
+        _icon = _starting.Result.Icon;
         base.Initialize();
         SdlNative.SetWindowMinimumSize(Window.Handle, WindowSizes.MinWidth, WindowSizes.MinHeight);
         if (_sizeNote is not null) Session.Engine.Log.Write(_sizeNote);
@@ -150,6 +150,10 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, ChoosePresenter(driver)) { RedrawAll = _redrawAll };
         ReportHowFramesAreShown();
+        // The window was made at a default size and then given its own; OpenGL drawn in software takes
+        // the new size at a swap. One swap while the window is still hidden, so the first frame is drawn whole.
+        GraphicsDevice.Clear(LetterboxColour);
+        GraphicsDevice.Present();
     }
 
     protected override void Update(GameTime gameTime)
@@ -176,7 +180,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
         for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++, _undrawnSteps++) Session.Step();
         if (_audioDevice is { IsCompleted: true } device) OpenVoices(device.Result);
-        if (_icon is { IsCompleted: true } icon) WearIcon(icon);
+        _icon?.WearWhenDrawn(Window.Handle, Session.Engine.Log.Write);
         _sound?.Sync(Session.Engine.Audio.Sources);
         ApplyMute();
         IsMouseVisible = Session.Engine.Pointer.CursorVisible;
@@ -253,7 +257,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var sinceStart = DateTime.Now - self.StartTime;
         if (Session.Stats is not null) Session.Stats.FirstFrame = sinceStart;
         // The desktop's icon can wait: drawing it before the first frame would only slow that frame.
-        if (_starting.Result.IconPath is { } icon) _icon = Task.Run(() => DesktopIdentity.Draw(icon));
+        _icon?.Draw();
     }
 
     private void ReportHowFramesAreShown()
@@ -327,14 +331,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_voices is null) return;
         _sound = new SoundMirror(_voices);
         if (_inBackground) _sound.Suspend();
-    }
-
-    private void WearIcon(Task<byte[]?> icon)
-    {
-        _icon = null;
-        var path = _starting.Result.IconPath!;
-        if (icon.IsCompletedSuccessfully) DesktopIdentity.WearIcon(Window.Handle, icon.Result, path, Session.Engine.Log.Write);
-        else Session.Engine.Log.Write($"window icon not set: {path}: {icon.Exception?.InnerException?.Message}");
     }
 
     private void ApplyMute()
