@@ -134,7 +134,7 @@ public static class Program
         else
         {
             DesktopIdentity.BeforeWindow();
-            var cache = new RasterCache(folders.Rasters);
+            var cache = new RasterCache(folders.Rasters, shipped: Path.Combine(AppContext.BaseDirectory, RasterCache.ShippedFolder));
             var icon = new WindowIcon(Path.Combine(content, DesktopIdentity.IconFile));
             // On a first start every picture is drawn: drawing the icon at once readies the drawing library while the window opens.
             if (cache.IsEmpty) icon.Draw();

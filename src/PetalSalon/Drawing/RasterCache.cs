@@ -18,10 +18,16 @@ public sealed record CroppedRaster(int CanvasWidth, int CanvasHeight, PixelRect 
 /// so a second start reads pixels instead of drawing them. Only the visible part is kept.
 /// A damaged entry is drawn afresh. Every window size adds its own rasters, so the folder is
 /// held under a cap: past it, the entries read longest ago go first (a read marks its file).
+/// A package may ship entries for common window sizes in a folder of its own, read when the cache
+/// lacks one, so even a first start finds the first scene's pictures drawn.
 /// </summary>
-public sealed class RasterCache(string folder, long capBytes = RasterCache.DefaultCapBytes)
+/// <param name="shipped">Entries that came with the program, only ever read.</param>
+public sealed class RasterCache(string folder, long capBytes = RasterCache.DefaultCapBytes, string? shipped = null)
 {
     public const long DefaultCapBytes = 200L << 20;
+
+    /// <summary>Where a package keeps the entries it ships, beside the program.</summary>
+    public const string ShippedFolder = "rasters";
     private const string Extension = ".raw.z";
 
     // Bump when the raster format or the way pictures are drawn changes.
@@ -34,24 +40,25 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
     public string Folder { get; } = folder;
     public long CapBytes { get; } = capBytes;
 
-    /// <summary>Whether the folder holds no raster yet, as on a first start.</summary>
-    public bool IsEmpty
+    /// <summary>Whether no raster is at hand, neither drawn before nor shipped: every picture will be drawn.</summary>
+    public bool IsEmpty => !HoldsAny(Folder) && (shipped is null || !HoldsAny(shipped));
+
+    private static bool HoldsAny(string folder)
     {
-        get
-        {
-            try { return !Directory.EnumerateFiles(Folder, "*" + Extension).Any(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
-        }
+        try { return Directory.EnumerateFiles(folder, "*" + Extension).Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     public CroppedRaster GetOrDraw(string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {
-        var file = Path.Combine(Folder, $"{KeyOf(svgPath)}-{width}x{height}{Extension}");
+        var name = $"{KeyOf(svgPath)}-{width}x{height}{Extension}";
+        var file = Path.Combine(Folder, name);
         if (TryRead(file, width, height) is { } cached)
         {
             MarkUsed(file);
             return cached;
         }
+        if (shipped is not null && TryRead(Path.Combine(shipped, name), width, height) is { } came) return came;
         var raster = CroppedRaster.Of(draw(svgPath, width, height));
         if (TryWrite(file, raster))
         {
