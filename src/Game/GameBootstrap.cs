@@ -8,6 +8,7 @@ using PetalSalon.Platform;
 using PetalSalon.Platform.Ads;
 using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Scripting;
 using PetalSalon.Platform.Services;
 using PetalSalon.Platform.Sound;
@@ -29,6 +30,11 @@ public sealed class GameOptions
     public string Platform { get; init; } = OutwardLinks.CurrentPlatform;
     /// <summary>Seed of the gate's sums; null seeds them from the clock, so no two launches ask alike.</summary>
     public int? GateSeed { get; init; }
+    /// <summary>
+    /// Told the start scene as soon as it has been checked, with the library its pictures come from,
+    /// while the other scenes are still being checked: a window can start drawing its pictures.
+    /// </summary>
+    public Action<IScenePlan, SpriteLibrary>? StartSceneChecked { get; init; }
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
@@ -118,7 +124,10 @@ public static class GameBootstrap
         sprites.Define(PhotoSprite, 2 * Camera.HalfWidth, 2 * Camera.HalfHeight, isRuntime: true);
         var sounds = new SoundLibrary(Path.Combine(options.ContentRoot, "sounds"));
         var scenes = new FileSceneSource(Path.Combine(options.ContentRoot, "scenes"), Components(), sprites, sounds);
-        scenes.PrepareAll();
+        scenes.PrepareAll((index, plan) =>
+        {
+            if (index == options.StartScene) options.StartSceneChecked?.Invoke(plan, sprites);
+        });
         foreach (var picture in AdvertSdk.Pictures.Concat(ShareSheet.Pictures).Concat(GrownUpsCorner.Pictures).Concat(Shell.GrownUpGate.Pictures))
             if (!sprites.TryGet(picture, out _)) throw new ContentException(sprites.PathOf(picture), "", "a picture drawn over the game is missing");
         var engine = new Engine(new EngineSetup

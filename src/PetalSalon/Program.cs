@@ -8,6 +8,7 @@ using PetalSalon.Host.Window;
 using PetalSalon.Platform;
 using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Scripting;
 using PetalSalon.Platform.Services;
 using PetalSalon.Platform.Sound;
@@ -92,9 +93,9 @@ public static class Program
 
         var stats = options.Stats ? new FrameStats() : null;
         CheckOutputs(options, capture);
-        GameSession Start()
+        GameSession Start(Action<IScenePlan, SpriteLibrary>? startSceneChecked = null)
         {
-            engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services);
+            engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services, startSceneChecked);
             engine.Log.Sink = new StdoutLogSink(_runLog);
             // Headless runs have no sound to switch off.
             var keeper = new SettingsKeeper(settingsFile, settings, engine, options.Mute && !options.Headless, engine.Log.Write);
@@ -133,11 +134,13 @@ public static class Program
         else
         {
             DesktopIdentity.BeforeWindow();
-            var cache = new RasterCache(folders.Rasters);
+            var cache = new RasterCache(folders.Rasters, shipped: Path.Combine(AppContext.BaseDirectory, RasterCache.ShippedFolder));
+            var icon = new WindowIcon(Path.Combine(content, DesktopIdentity.IconFile));
+            // On a first start every picture is drawn: drawing the icon at once readies the drawing library while the window opens.
+            if (cache.IsEmpty) icon.Draw();
             // The engine and the first scene are built, their pictures and the font read, while the window opens.
             var density = new TaskCompletionSource<float>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var starting = Task.Run(() => StartedGame.With(Start, cache, density.Task, Path.Combine(content, TextDrawer.FontFile),
-                                                             Path.Combine(content, DesktopIdentity.IconFile)));
+            var starting = Task.Run(() => StartedGame.With(Start, cache, density.Task, Path.Combine(content, TextDrawer.FontFile), icon));
             PetalGame? game = null;
             // Native libraries' warnings go to the log, so a failed start shows our line alone.
             using var nativeOutput = NativeErrorOutput.Redirect(line => Console.Out.WriteLine($"system: {line}"));
@@ -207,7 +210,7 @@ public static class Program
         || !string.IsNullOrEmpty(environment("DISPLAY"))
         || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
 
-    private static Engine GameEngine(HostOptions options, string content, EngineServices services) =>
+    private static Engine GameEngine(HostOptions options, string content, EngineServices services, Action<IScenePlan, SpriteLibrary>? startSceneChecked) =>
         GameBootstrap.Create(new GameOptions
         {
             ContentRoot = content,
@@ -217,6 +220,7 @@ public static class Program
             // A recording must replay the same, so its adverts keep game time too.
             Deterministic = options.Headless || options.Script is not null || options.Record is not null,
             GateSeed = options.SeedGiven || options.Script is not null || options.Record is not null ? options.Seed : null,
+            StartSceneChecked = startSceneChecked,
         });
 
     private static Engine DemoEngine(string content, int seed, EngineServices services)

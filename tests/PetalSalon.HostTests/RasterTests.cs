@@ -92,6 +92,29 @@ public class RasterTests : IDisposable
         Assert.Equal(4, drawn);
     }
 
+    [Fact]
+    public void Entries_a_package_ships_serve_a_first_start_for_their_size_and_picture_only()
+    {
+        var svg = _scratch.File("dot.svg");
+        File.WriteAllText(svg, Circle("#FF0000"));
+        var shipped = new RasterCache(_scratch.File("shipped"));
+        var made = shipped.GetOrDraw(svg, 16, 16, SvgRasterizer.Rasterise);
+        var cache = new RasterCache(_scratch.File("cache"), shipped: shipped.Folder);
+        Assert.False(cache.IsEmpty);
+        Assert.True(new RasterCache(_scratch.File("nothing"), shipped: _scratch.File("none")).IsEmpty);
+        var drawn = 0;
+        Raster Draw(string p, int w, int h) { drawn++; return SvgRasterizer.Rasterise(p, w, h); }
+
+        Assert.Equal(made.Pixels, cache.GetOrDraw(svg, 16, 16, Draw).Pixels);
+        Assert.Equal(0, drawn);
+        cache.GetOrDraw(svg, 32, 32, Draw);
+        Assert.Equal(1, drawn);
+        // A picture changed since the package was made is drawn anew, not taken from what it ships.
+        File.WriteAllText(svg, Circle("#0000FF"));
+        Assert.True(PixelAt(cache.GetOrDraw(svg, 16, 16, Draw).Pixels, 16, 8, 8).B > 200);
+        Assert.Equal(2, drawn);
+    }
+
     /// <summary>A cache entry that cannot be read is drawn afresh; one that is no file at all (a FIFO would hold its reader for ever) is not even opened.</summary>
     [Theory]
     [InlineData("garbage")]

@@ -46,28 +46,33 @@ public partial class WindowedTests : IDisposable
     [WindowedFact]
     public void The_first_frame_shows_the_loading_screen()
     {
+        // The very first frame too, drawn with a cold raster cache into a window just given its size.
+        var first = _scratch.File("first.png");
         var shot = _scratch.File("loading.png");
         var script = _scratch.File("shot.jsonl");
         File.WriteAllText(script, $$"""
             {"do":"wait","seconds":1}
             {"do":"capture","path":"{{shot}}"}
             """);
-        var run = HostProcess.Run(["--script", script, "--data-dir", _scratch.Path, .. Window1280], NullAudio, Xvfb);
+        var run = HostProcess.Run(["--script", script, "--capture-at", $"0:{first}", "--data-dir", _scratch.Path, .. Window1280], NullAudio, Xvfb);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.DoesNotContain("no audio device", run.Output);
 
-        using var bitmap = SKBitmap.Decode(shot);
-        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
-        var colours = new HashSet<SKColor>();
-        for (var y = 0; y < 720; y += 8)
-            for (var x = 0; x < 1280; x += 8)
-                colours.Add(bitmap.GetPixel(x, y));
-        Assert.True(colours.Count > 200, $"only {colours.Count} colours: a blank or broken frame");
-        Assert.All(colours, c => Assert.Equal(255, c.Alpha));
-        // The loading background's sky gradient starts at #FFE3EA at the top.
-        AssertNear(new SKColor(0xFF, 0xE3, 0xEA), bitmap.GetPixel(640, 4));
-        // Its flowers sit in the corners: sunflower yellow low on the left.
-        AssertNear(new SKColor(0xFF, 0xD4, 0x5C), bitmap.GetPixel(40, 690), 40);
+        foreach (var picture in new[] { first, shot })
+        {
+            using var bitmap = SKBitmap.Decode(picture);
+            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+            var colours = new HashSet<SKColor>();
+            for (var y = 0; y < 720; y += 8)
+                for (var x = 0; x < 1280; x += 8)
+                    colours.Add(bitmap.GetPixel(x, y));
+            Assert.True(colours.Count > 200, $"{picture}: only {colours.Count} colours: a blank or broken frame");
+            Assert.All(colours, c => Assert.Equal(255, c.Alpha));
+            // The loading background's sky gradient starts at #FFE3EA at the top.
+            AssertNear(new SKColor(0xFF, 0xE3, 0xEA), bitmap.GetPixel(640, 4));
+            // Its flowers sit in the corners: sunflower yellow low on the left.
+            AssertNear(new SKColor(0xFF, 0xD4, 0x5C), bitmap.GetPixel(40, 690), 40);
+        }
     }
 
     [WindowedFact("xdotool")]

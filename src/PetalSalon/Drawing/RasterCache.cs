@@ -18,10 +18,16 @@ public sealed record CroppedRaster(int CanvasWidth, int CanvasHeight, PixelRect 
 /// so a second start reads pixels instead of drawing them. Only the visible part is kept.
 /// A damaged entry is drawn afresh. Every window size adds its own rasters, so the folder is
 /// held under a cap: past it, the entries read longest ago go first (a read marks its file).
+/// A package may ship entries for common window sizes in a folder of its own, read when the cache
+/// lacks one, so even a first start finds the first scene's pictures drawn.
 /// </summary>
-public sealed class RasterCache(string folder, long capBytes = RasterCache.DefaultCapBytes)
+/// <param name="shipped">Entries that came with the program, only ever read.</param>
+public sealed class RasterCache(string folder, long capBytes = RasterCache.DefaultCapBytes, string? shipped = null)
 {
     public const long DefaultCapBytes = 200L << 20;
+
+    /// <summary>Where a package keeps the entries it ships, beside the program.</summary>
+    public const string ShippedFolder = "rasters";
     private const string Extension = ".raw.z";
 
     // Bump when the raster format or the way pictures are drawn changes.
@@ -34,25 +40,38 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
     public string Folder { get; } = folder;
     public long CapBytes { get; } = capBytes;
 
+    /// <summary>Whether no raster is at hand, neither drawn before nor shipped: every picture will be drawn.</summary>
+    public bool IsEmpty => !HoldsAny(Folder) && (shipped is null || !HoldsAny(shipped));
+
+    private static bool HoldsAny(string folder)
+    {
+        try { return Directory.EnumerateFiles(folder, "*" + Extension).Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     public CroppedRaster GetOrDraw(string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {
-        var file = FileOf(svgPath, width, height);
+        var name = NameOf(svgPath, width, height);
+        var file = Path.Combine(Folder, name);
         if (TryRead(file, width, height) is { } cached)
         {
             MarkUsed(file);
             return cached;
         }
+        if (shipped is not null && TryRead(Path.Combine(shipped, name), width, height) is { } came) return came;
         return DrawAndKeep(file, svgPath, width, height, draw);
     }
 
-    /// <summary>Draws the picture into the cache unless it is there already, reading nothing back.</summary>
+    /// <summary>Draws the picture into the cache unless it is there already or shipped, reading nothing back.</summary>
     public void Ensure(string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {
         try
         {
-            var file = FileOf(svgPath, width, height);
+            var name = NameOf(svgPath, width, height);
+            var file = Path.Combine(Folder, name);
             if (Platform.Content.FileKind.Of(file) == Platform.Content.PathKind.Regular) MarkUsed(file);
-            else DrawAndKeep(file, svgPath, width, height, draw);
+            else if (shipped is null || Platform.Content.FileKind.Of(Path.Combine(shipped, name)) != Platform.Content.PathKind.Regular)
+                DrawAndKeep(file, svgPath, width, height, draw);
         }
         catch (Exception)
         {
@@ -60,7 +79,7 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
         }
     }
 
-    private string FileOf(string svgPath, int width, int height) => Path.Combine(Folder, $"{KeyOf(svgPath)}-{width}x{height}{Extension}");
+    private static string NameOf(string svgPath, int width, int height) => $"{KeyOf(svgPath)}-{width}x{height}{Extension}";
 
     private CroppedRaster DrawAndKeep(string file, string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {

@@ -22,15 +22,18 @@ public static class DesktopIdentity
         SdlNative.SetProcessEnvironment("SDL_VIDEO_WAYLAND_WMCLASS", AppIdentity.Id, 1);
     }
 
-    /// <summary>Gives the window the icon of the desktop entry, drawn from the same picture. A missing picture leaves the desktop's own.</summary>
-    public static unsafe void WearIcon(IntPtr window, string path, Action<string> log)
+    /// <summary>The icon's straight pixels, drawn from the desktop entry's picture; null when the picture is missing.</summary>
+    public static byte[]? Draw(string path) =>
+        File.Exists(path) ? Straight(SvgRasterizer.Rasterise(path, IconPixels, IconPixels).Pixels) : null;
+
+    /// <summary>Gives the window the icon <see cref="Draw"/> made. A missing picture leaves the desktop's own.</summary>
+    public static unsafe void WearIcon(IntPtr window, byte[]? pixels, string path, Action<string> log)
     {
-        if (window == IntPtr.Zero || !File.Exists(path))
+        if (window == IntPtr.Zero || pixels is null)
         {
             log($"window icon not set: no {path}");
             return;
         }
-        var pixels = Straight(SvgRasterizer.Rasterise(path, IconPixels, IconPixels).Pixels);
         fixed (byte* p = pixels)
         {
             var surface = SdlNative.CreateSurfaceFrom(p, IconPixels, IconPixels, 32, IconPixels * 4, SdlNative.PixelFormatRgba32);

@@ -23,6 +23,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly Task<StartedGame> _starting;
     // Opening; null once the voices have been made (or found impossible).
     private Task<Exception?>? _audioDevice;
+    private WindowIcon? _icon;
     private readonly SdlClipboard? _clipboard;
     private readonly bool _redrawAll;
     private readonly bool _swapFrames;
@@ -133,8 +134,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             return;
         }
         (_session, _rasters, _text) = _starting.Result;
+        _icon = _starting.Result.Icon;
         base.Initialize();
-        if (_starting.Result.IconPath is { } icon) DesktopIdentity.WearIcon(Window.Handle, icon, _session.Engine.Log.Write);
         SdlNative.SetWindowMinimumSize(Window.Handle, WindowSizes.MinWidth, WindowSizes.MinHeight);
         if (_sizeNote is not null) Session.Engine.Log.Write(_sizeNote);
         if (_startFullScreen) SetFullScreen(true);
@@ -152,6 +153,10 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _sceneTextures = new SceneTextures(engine, _textures, _rasters!);
         _renderer = new DrawListRenderer(GraphicsDevice, _textures, _text!, LetterboxColour, ChoosePresenter(driver)) { RedrawAll = _redrawAll };
         ReportHowFramesAreShown();
+        // The window was made at a default size and then given its own; OpenGL drawn in software takes
+        // the new size at a swap. One swap while the window is still hidden, so the first frame is drawn whole.
+        GraphicsDevice.Clear(LetterboxColour);
+        GraphicsDevice.Present();
     }
 
     protected override void Update(GameTime gameTime)
@@ -178,6 +183,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
         for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++, _undrawnSteps++) Session.Step();
         if (_audioDevice is { IsCompleted: true } device) OpenVoices(device.Result);
+        _icon?.WearWhenDrawn(Window.Handle, Session.Engine.Log.Write);
         _sound?.Sync(Session.Engine.Audio.Sources);
         ApplyMute();
         IsMouseVisible = Session.Engine.Pointer.CursorVisible;
@@ -262,6 +268,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
         if (Session.Stats is not null) Session.Stats.FirstFrame = sinceStart;
+        // The desktop's icon can wait: drawing it before the first frame would only slow that frame.
+        _icon?.Draw();
     }
 
     private void ReportHowFramesAreShown()

@@ -72,7 +72,8 @@ public sealed class FileSceneSource : ISceneSource
     /// Reads and checks every scene, several at once (each with a reader of its own); the fault
     /// thrown is the one reading them in order would have met first.
     /// </summary>
-    public void PrepareAll()
+    /// <param name="checkedScene">Told each scene that passed as soon as it has, on the thread that read it, while others are still being read.</param>
+    public void PrepareAll(Action<int, IScenePlan>? checkedScene = null)
     {
         var plans = new IScenePlan?[_files.Length];
         var faults = new System.Runtime.ExceptionServices.ExceptionDispatchInfo?[_files.Length];
@@ -80,6 +81,7 @@ public sealed class FileSceneSource : ISceneSource
         {
             try { plans[i] = _newReader().Read(_files[i]); }
             catch (Exception e) { faults[i] = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            if (plans[i] is { } plan) checkedScene?.Invoke(i, plan);
         });
         for (var i = 0; i < _files.Length; i++)
         {

@@ -1,6 +1,7 @@
 using PetalSalon.Platform;
 using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
+using PetalSalon.Platform.Scenes;
 using PetalSalon.Platform.Sound;
 using PetalSalon.Platform.Toolkit;
 
@@ -154,7 +155,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Checking_every_scene_at_once_reports_the_first_fault_in_order_and_reads_each_picture_once()
+    public void Checking_every_scene_at_once_reports_the_first_fault_in_order_tells_each_scene_that_passed_and_reads_each_picture_once()
     {
         var art = Path.Combine(_folder, "art");
         Directory.CreateDirectory(art);
@@ -165,13 +166,17 @@ public sealed class SceneLoaderTests : IDisposable
         FileSceneSource Source() => new(_folder, new ComponentRegistry(), new SpriteLibrary(art), new SoundLibrary(null));
 
         var source = Source();
-        source.PrepareAll();
+        var told = new System.Collections.Concurrent.ConcurrentDictionary<int, IScenePlan>();
+        source.PrepareAll((i, plan) => Assert.True(told.TryAdd(i, plan), $"scene {i} told twice"));
         Assert.Single(Enumerable.Range(0, files.Length).SelectMany(i => source.Prepare(i).Sprites).Distinct());
+        Assert.All(Enumerable.Range(0, files.Length), i => Assert.Same(source.Prepare(i), told[i]));
 
         Write("s9.json", "{");
         Write("s3.json", Room("\"colour\": 1"));
-        var error = Assert.Throws<ContentException>(() => Source().PrepareAll());
+        told.Clear();
+        var error = Assert.Throws<ContentException>(() => Source().PrepareAll((i, plan) => told[i] = plan));
         Assert.Contains("s3.json", error.Message);
+        Assert.Equal(Enumerable.Range(0, files.Length).Except([3, 9]), told.Keys.Order());
     }
 
     [Fact]
