@@ -79,7 +79,7 @@ public partial class WindowedTests : IDisposable
             set -e
             dotnet "{HostProcess.Dll}" --demo --frames 480 --data-dir "{_scratch.Path}" --window 1280x720 &
             game=$!
-            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            window=$(xdotool search --sync --onlyvisible --name "Petal Salon" | head -1)
             sleep 1.5
             xdotool mousemove --window $window 640 504 mousedown 1; sleep 0.01; xdotool mouseup 1
             sleep 0.3
@@ -147,7 +147,7 @@ public partial class WindowedTests : IDisposable
             sleep 0.5
             dotnet "{HostProcess.Dll}" --frames 900 --data-dir "{_scratch.Path}" >/dev/null &
             game=$!
-            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            window=$(xdotool search --sync --onlyvisible --name "Petal Salon" | head -1)
             sleep 1.5
             xdotool windowactivate --sync $window
             xdotool windowsize --sync $window 1000 600
@@ -281,7 +281,7 @@ public partial class WindowedTests : IDisposable
             dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --script "{script}" --data-dir "{_scratch.Path}" --window 1280x720 {option} | while IFS= read -r line; do
               echo "$line"
               case "$line" in
-                *"held on screen until "*start.go*) {Dump("start")}; xdotool search --name "Petal Salon" windowsize 1000 700 ;;
+                *"held on screen until "*start.go*) {Dump("start")}; xdotool search --onlyvisible --name "Petal Salon" windowsize 1000 700 ;;
                 *"held on screen until "*smaller.go*) {Dump("smaller")} ;;
                 *"held on screen until "*next.go*) {Dump("next")}; xclock -geometry 400x300+200+150 & sleep 0.5; kill $! ;;
                 *"held on screen until "*uncovered.go*) {Dump("uncovered")} ;;
@@ -334,7 +334,7 @@ public partial class WindowedTests : IDisposable
             set -e
             dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --scene 4 --window 1280x400 --frames 420 --stats --record "{record}" --data-dir "{_scratch.Path}" &
             game=$!
-            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            window=$(xdotool search --sync --onlyvisible --name "Petal Salon" | head -1)
             sleep 1.5
             for y in 40 120 200 280 360; do for x in 1010 1140 1270; do xdotool mousemove --window $window $x $y click 1; sleep 0.05; done; done
             wait $game
