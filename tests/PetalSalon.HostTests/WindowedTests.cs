@@ -102,9 +102,11 @@ public partial class WindowedTests : IDisposable
     public void Textures_belong_to_their_scene_and_a_later_round_holds_what_the_one_before_did()
     {
         // The first round starts with nothing on the device; the second and third come from the same place.
-        // The menu stays long enough for the selection's pictures to be uploaded ahead in full (a few ms of
-        // every frame), so what it holds does not depend on how quick the machine is, and Play is pressed
-        // before its advert has loaded (the cards differ from round to round).
+        // Play is pressed before the menu's advert has loaded (the cards differ from round to round), and
+        // in that 0.9 s a busy machine, uploading one picture a frame, may not have the selection's pictures
+        // up ahead yet, so what the menu holds follows the machine's speed. The other scenes stay long
+        // enough for the next one's pictures to go up in full; they, and the loading screen, would show
+        // anything a round kept from the one before.
         var round = """
             {"do":"until","scene":1,"timeout":6}
             {"do":"wait","seconds":0.9}
@@ -116,7 +118,7 @@ public partial class WindowedTests : IDisposable
             {"do":"wait","seconds":2.2}
             {"do":"tap","at":"button:dining"}
             {"do":"until","scene":4,"timeout":2}
-            {"do":"wait","seconds":1}
+            {"do":"wait","seconds":2}
             {"do":"tap","at":"button:back","hold":1.1}
             {"do":"until","scene":0,"timeout":1}
             """;
@@ -129,7 +131,7 @@ public partial class WindowedTests : IDisposable
         Assert.Equal([0, 1, 2, 4, 0, 1, 2, 4, 0, 1, 2, 4, 0], held.OrderBy(l => l.Key).Select(l => l.Value.Scene));
         // How much of the next scene is uploaded ahead by the time of a load follows the machine's speed, by
         // well under what a scene left behind would hold (its background or an atlas page alone is 4 MB and up).
-        for (var load = 6; load <= 8; load++)
+        for (var load = 7; load <= 9; load++)
             Assert.True(Math.Abs(held[load].MB - held[load + 4].MB) < LeftBehindMB, $"scene {held[load].Scene}: {held[load].MB} MB, then {held[load + 4].MB} MB");
         // The loading screen keeps none of the face-cleaning pictures.
         Assert.True(held[9].MB < held[8].MB, $"loading screen holds {held[9].MB} MB after face cleaning's {held[8].MB} MB");
