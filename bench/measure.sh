@@ -19,8 +19,9 @@
 #   engine   bench/PetalSalon.Bench (stepping speed and allocation per frame) passes its own targets
 #
 # Pairs are medians; salon figures are the worst over all rounds. A gap of one missed frame at
-# 60 Hz is 33.3 ms, so "no frame over 33 ms" is judged as no gap over 33.4 ms, and "none over
-# 16.7 ms" by the slowest frame (update to present) and no gap of a missed frame (over 25 ms).
+# 60 Hz is 33.3 ms, so at the largest size "no frame over 33 ms" is judged as no gap over 33.4 ms;
+# at the others "none over 16.7 ms" by the slowest frame (update to present) and no gap of a
+# missed frame (over 25 ms).
 #
 # Usage: bench/measure.sh [--quick] [--pairs N] [--sizes "1280x720 3840x2160"] [--rounds N]
 #                         [--parts first,moments,swap,salon,face,engine] [--keep DIR] [APPDIR]
@@ -85,6 +86,9 @@ gap_max() { sed -n 's/^frame gap ms (last [0-9]* frames) p99: [0-9.]*, slowest: 
 record() { echo "$2" >>"$work/$1.txt"; }
 median() { [[ -f $1 ]] && grep -E '^[0-9.]+$' "$1" | sort -g | awk '{ v[NR] = $1 } END { if (NR) print (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }' || true; }
 largest_of() { [[ -f $1 ]] && grep -E '^[0-9.]+$' "$1" | sort -g | tail -1 || true; }
+
+# The slowest gap allowed between frames: at the largest size one missed frame, elsewhere none.
+missed_frame() { [[ $1 == "$largest" ]] && echo 33.4 || echo 25; }
 
 rows="$work/rows.txt"
 # A row: figure, goal ("<= 1.5x" of game / floor, or "<= 16.7" / ">= 59" of the game's own figure), game, floor.
@@ -154,9 +158,9 @@ if wants moments; then
       k="$work/$m-$size"
       row "$m $size: process CPU ms per frame" "<= 1.0x" "$(median "$k-game-cpu.txt")" "$(median "$k-floor-cpu.txt")"
       row "$m $size: same, --redraw-all" "<= 1.2x" "$(median "$k-redraw-cpu.txt")" "$(median "$k-floor-cpu.txt")"
-      row "$m $size: frame gap p99 ms" "" "$(median "$k-game-p99.txt")" "$(median "$k-floor-p99.txt")"
-      row "$m $size: slowest frame gap ms" "" "$(median "$k-game-max.txt")" "$(median "$k-floor-max.txt")"
-      row "$m $size: peak resident MB" "" "$(median "$k-game-rss.txt")" "$(median "$k-floor-rss.txt")"
+      row "$m $size: frame gap p99 ms" "<= 1.1x" "$(median "$k-game-p99.txt")" "$(median "$k-floor-p99.txt")"
+      row "$m $size: slowest frame gap ms" "<= $(missed_frame "$size")" "$(median "$k-game-max.txt")" "$(median "$k-floor-max.txt")"
+      row "$m $size: peak resident MB" "<= 2x" "$(median "$k-game-rss.txt")" "$(median "$k-floor-rss.txt")"
     done
   done
 fi
@@ -196,7 +200,7 @@ if wants salon; then
     warm=$(game "salon-warm-$size" "$size" --data-dir "$work/data/$size" --script "$work/rounds.jsonl")
     fast=$([[ $size == "$largest" ]] && echo 33 || echo 16.7)
     salon_rows "whole salon $size, warm cache" "$warm" "<= 16.7" "<= $fast"
-    row "whole salon $size: slowest frame gap ms after the first second" "<= $([[ $size == "$largest" ]] && echo 33.4 || echo 25)" "$(field "slowest frame gap ms after the first second" <<<"$warm")" ""
+    row "whole salon $size: slowest frame gap ms after the first second" "<= $(missed_frame "$size")" "$(field "slowest frame gap ms after the first second" <<<"$warm")" ""
     [[ $size == "$largest" ]] || continue
     # The first round's loads, each scene's largest figures.
     loads <<<"$warm" | head -8 | sort -n -k1,1 | awk '{ t[$1] = $2 > t[$1] ? $2 : t[$1]; m[$1] = $3 > m[$1] ? $3 : m[$1] } END { for (s in t) print s, t[s], m[s] }' | sort -n >"$work/scenes.txt"
@@ -208,8 +212,8 @@ if wants salon; then
       # Flat: the last round's largest texture memory and resident memory against the first round's.
       flat() { loads <<<"$warm" | awk -v col="$1" -v from="$2" -v to="$3" 'NR >= from && NR <= to && $col > v { v = $col } END { print v }'; }
       last=$(((r - 1) * 8 + 1))
-      row "$size after $((r * 8)) loads: texture MB, last round against the first" "<= 1.05x" "$(flat 2 "$last" "$((last + 7))")" "$(flat 2 1 8)"
-      row "$size after $((r * 8)) loads: working set MB, last round against the first" "<= 1.05x" "$(flat 4 "$last" "$((last + 7))")" "$(flat 4 1 8)"
+      row "$size, $r makeovers ($((r * 8 + 1)) loads): texture MB, last round against the first" "<= 1.05x" "$(flat 2 "$last" "$((last + 7))")" "$(flat 2 1 8)"
+      row "$size, $r makeovers ($((r * 8 + 1)) loads): working set MB, last round against the first" "<= 1.05x" "$(flat 4 "$last" "$((last + 7))")" "$(flat 4 1 8)"
     fi
     floor_rss=""
     for m in foam confetti dress_up; do floor_rss="$floor_rss $(largest_of "$work/$m-$size-floor-rss.txt")"; done
