@@ -237,6 +237,7 @@ if wants engine; then
   row "engine benchmark: its own targets met (exit 0)" ">= 1" "$ok" ""
 fi
 
+row "runs that ended with an error (their output: --keep)" "<= 0" "$(grep -l '^exit [0-9]' "$runs"/*.txt 2>/dev/null | wc -l)" ""
 echo "| figure | goal | game | floor | game / floor | met |"
 echo "|---|---|---|---|---|---|"
 cat "$rows"
