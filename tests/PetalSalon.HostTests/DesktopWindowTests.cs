@@ -14,7 +14,7 @@ public sealed class DesktopWindowTests : IDisposable
         File.WriteAllText(driver, $"""
             set -e
             dotnet "{HostProcess.Dll}" --demo --frames 600 --data-dir "{_scratch.Path}" >/dev/null &
-            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            window=$(xdotool search --sync --onlyvisible --name "Petal Salon" | head -1)
             xprop -id "$window" WM_CLASS
             # The icon is put on as the game starts, a little after the window is made.
             for i in $(seq 120); do xprop -id "$window" _NET_WM_ICON | grep -q "Icon (" && break; sleep 0.25; done
@@ -39,7 +39,7 @@ public sealed class DesktopWindowTests : IDisposable
             sleep 0.5
             dotnet "{HostProcess.Dll}" --scene 4 --frames 100000 --data-dir "{_scratch.Path}" >"{log}" &
             game=$!
-            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            window=$(xdotool search --sync --onlyvisible --name "Petal Salon" | head -1)
             xdotool windowactivate --sync $window
             sleep 1
             xlogo &

@@ -84,7 +84,7 @@ public partial class WindowedTests : IDisposable
             set -e
             dotnet "{HostProcess.Dll}" --demo --frames 480 --data-dir "{_scratch.Path}" --window 1280x720 &
             game=$!
-            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            window=$(xdotool search --sync --onlyvisible --name "Petal Salon" | head -1)
             sleep 1.5
             xdotool mousemove --window $window 640 504 mousedown 1; sleep 0.01; xdotool mouseup 1
             sleep 0.3
@@ -107,9 +107,11 @@ public partial class WindowedTests : IDisposable
     public void Textures_belong_to_their_scene_and_a_later_round_holds_what_the_one_before_did()
     {
         // The first round starts with nothing on the device; the second and third come from the same place.
-        // The menu stays long enough for the selection's pictures to be uploaded ahead in full (a few ms of
-        // every frame), so what it holds does not depend on how quick the machine is, and Play is pressed
-        // before its advert has loaded (the cards differ from round to round).
+        // Play is pressed before the menu's advert has loaded (the cards differ from round to round), and
+        // in that 0.9 s a busy machine, uploading one picture a frame, may not have the next scenes'
+        // pictures up ahead yet, so what the menu holds, and the selection while it starts, follows the
+        // machine's speed. Face cleaning and the loading screen start after scenes that stay long enough
+        // for their pictures to go up in full; they would show anything a round kept from the one before.
         var round = """
             {"do":"until","scene":1,"timeout":6}
             {"do":"wait","seconds":0.9}
@@ -121,7 +123,7 @@ public partial class WindowedTests : IDisposable
             {"do":"wait","seconds":2.2}
             {"do":"tap","at":"button:dining"}
             {"do":"until","scene":4,"timeout":2}
-            {"do":"wait","seconds":1}
+            {"do":"wait","seconds":2}
             {"do":"tap","at":"button:back","hold":1.1}
             {"do":"until","scene":0,"timeout":1}
             """;
@@ -134,7 +136,7 @@ public partial class WindowedTests : IDisposable
         Assert.Equal([0, 1, 2, 4, 0, 1, 2, 4, 0, 1, 2, 4, 0], held.OrderBy(l => l.Key).Select(l => l.Value.Scene));
         // How much of the next scene is uploaded ahead by the time of a load follows the machine's speed, by
         // well under what a scene left behind would hold (its background or an atlas page alone is 4 MB and up).
-        for (var load = 6; load <= 8; load++)
+        for (var load = 8; load <= 9; load++)
             Assert.True(Math.Abs(held[load].MB - held[load + 4].MB) < LeftBehindMB, $"scene {held[load].Scene}: {held[load].MB} MB, then {held[load + 4].MB} MB");
         // The loading screen keeps none of the face-cleaning pictures.
         Assert.True(held[9].MB < held[8].MB, $"loading screen holds {held[9].MB} MB after face cleaning's {held[8].MB} MB");
@@ -152,7 +154,7 @@ public partial class WindowedTests : IDisposable
             sleep 0.5
             dotnet "{HostProcess.Dll}" --frames 900 --data-dir "{_scratch.Path}" >/dev/null &
             game=$!
-            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            window=$(xdotool search --sync --onlyvisible --name "Petal Salon" | head -1)
             sleep 1.5
             xdotool windowactivate --sync $window
             xdotool windowsize --sync $window 1000 600
@@ -286,7 +288,7 @@ public partial class WindowedTests : IDisposable
             dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --script "{script}" --data-dir "{_scratch.Path}" --window 1280x720 {option} | while IFS= read -r line; do
               echo "$line"
               case "$line" in
-                *"held on screen until "*start.go*) {Dump("start")}; xdotool search --name "Petal Salon" windowsize 1000 700 ;;
+                *"held on screen until "*start.go*) {Dump("start")}; xdotool search --onlyvisible --name "Petal Salon" windowsize 1000 700 ;;
                 *"held on screen until "*smaller.go*) {Dump("smaller")} ;;
                 *"held on screen until "*next.go*) {Dump("next")}; xclock -geometry 400x300+200+150 & sleep 0.5; kill $! ;;
                 *"held on screen until "*uncovered.go*) {Dump("uncovered")} ;;
@@ -339,7 +341,7 @@ public partial class WindowedTests : IDisposable
             set -e
             dotnet "{HostProcess.Dll}" --content "{TestContent.Root}" --scene 4 --window 1280x400 --frames 420 --stats --record "{record}" --data-dir "{_scratch.Path}" &
             game=$!
-            window=$(xdotool search --sync --name "Petal Salon" | head -1)
+            window=$(xdotool search --sync --onlyvisible --name "Petal Salon" | head -1)
             sleep 1.5
             for y in 40 120 200 280 360; do for x in 1010 1140 1270; do xdotool mousemove --window $window $x $y click 1; sleep 0.05; done; done
             wait $game

@@ -4,7 +4,7 @@
 # Prints, per shot, the pixels that differ and the largest difference in any channel (0-255).
 set -euo pipefail
 before="$1" after="$2" out="${3:-$(mktemp -d)}"
-content="$(cd "$(dirname "$0")/../../.." && pwd)/content" # only to count the scenes
+content="$(cd "$(dirname "$0")/.." && pwd)/content" # only to count the scenes
 export ALSOFT_DRIVERS=null
 scenes=$(grep -o '"[0-9][^"]*\.json"' "$content/scenes/scenes.json" | wc -l)
 
