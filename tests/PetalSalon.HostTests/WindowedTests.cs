@@ -106,7 +106,7 @@ public partial class WindowedTests : IDisposable
     [WindowedFact]
     public void Textures_belong_to_their_scene_and_a_later_round_holds_what_the_one_before_did()
     {
-        // The first round starts with nothing on the device; the second and third come from the same place.
+        // The first round starts with nothing on the device; the later ones come from the same place.
         // Play is pressed before the menu's advert has loaded (the cards differ from round to round), and
         // in that 0.9 s a busy machine, uploading one picture a frame, may not have the next scenes'
         // pictures up ahead yet, so what the menu holds, and the selection while it starts, follows the
@@ -128,16 +128,17 @@ public partial class WindowedTests : IDisposable
             {"do":"until","scene":0,"timeout":1}
             """;
         var script = _scratch.File("rounds.jsonl");
-        File.WriteAllText(script, string.Join("\n", Enumerable.Repeat(round, 3)));
+        File.WriteAllText(script, string.Join("\n", Enumerable.Repeat(round, 4)));
         var run = HostProcess.Run(["--stats", "--script", script, "--data-dir", _scratch.Path, .. Window1280], NullAudio, Xvfb);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         var held = TextureMegabytes().Matches(run.Output).ToDictionary(
             m => int.Parse(m.Groups[1].Value), m => (Scene: int.Parse(m.Groups[2].Value), MB: double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
-        Assert.Equal([0, 1, 2, 4, 0, 1, 2, 4, 0, 1, 2, 4, 0], held.OrderBy(l => l.Key).Select(l => l.Value.Scene));
-        // How much of the next scene is uploaded ahead by the time of a load follows the machine's speed, by
-        // well under what a scene left behind would hold (its background or an atlas page alone is 4 MB and up).
+        Assert.Equal([0, 1, 2, 4, 0, 1, 2, 4, 0, 1, 2, 4, 0, 1, 2, 4, 0], held.OrderBy(l => l.Key).Select(l => l.Value.Scene));
+        // Which round opens one more atlas page for what is uploaded ahead follows the machine's speed, once:
+        // the second and fourth rounds differ by one page at most, where a scene left behind each round
+        // would by then hold two of its backgrounds or pages more (4 MB and up each).
         for (var load = 8; load <= 9; load++)
-            Assert.True(Math.Abs(held[load].MB - held[load + 4].MB) < LeftBehindMB, $"scene {held[load].Scene}: {held[load].MB} MB, then {held[load + 4].MB} MB");
+            Assert.True(Math.Abs(held[load].MB - held[load + 8].MB) < OneAtlasPageMB, $"scene {held[load].Scene}: {held[load].MB} MB, then {held[load + 8].MB} MB");
         // The loading screen keeps none of the face-cleaning pictures.
         Assert.True(held[9].MB < held[8].MB, $"loading screen holds {held[9].MB} MB after face cleaning's {held[8].MB} MB");
     }
@@ -176,7 +177,8 @@ public partial class WindowedTests : IDisposable
         Assert.Equal(windowed, Geometry(run.Output, "back"));
     }
 
-    private const double LeftBehindMB = 2;
+    // A 1024-pixel page with its mip levels, and a little for the rounding of the figures.
+    private const double OneAtlasPageMB = 6;
 
     private static (int X, int Y, int W, int H) Geometry(string output, string label)
     {
