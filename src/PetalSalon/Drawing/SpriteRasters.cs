@@ -22,9 +22,12 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
 
     private readonly Dictionary<string, (int Width, int Height, Task<PreparedRaster> Work)> _ahead = new(StringComparer.Ordinal);
 
-    public static (int Width, int Height) PixelSize(Sprite sprite, float density) =>
-        (Math.Clamp((int)MathF.Ceiling(sprite.Width * density - 1e-3f), 1, MaxSize),
-         Math.Clamp((int)MathF.Ceiling(sprite.Height * density - 1e-3f), 1, MaxSize));
+    public static (int Width, int Height) PixelSize(Sprite sprite, float density) => PixelSize(sprite.Width, sprite.Height, density);
+
+    /// <summary>Pixels of a picture <paramref name="width"/> by <paramref name="height"/> world units.</summary>
+    public static (int Width, int Height) PixelSize(float width, float height, float density) =>
+        (Math.Clamp((int)MathF.Ceiling(width * density - 1e-3f), 1, MaxSize),
+         Math.Clamp((int)MathF.Ceiling(height * density - 1e-3f), 1, MaxSize));
 
     /// <summary>Pixels made ahead and held until taken; the rest of a large scene is only drawn into the cache.</summary>
     public const long HeldBytes = 64L << 20;

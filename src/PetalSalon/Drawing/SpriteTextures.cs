@@ -89,6 +89,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly List<string> _finished = new();
     private readonly List<string> _released = new();
     private readonly List<AtlasPage> _pages = new();
+    private readonly HashSet<Texture2D> _photos = new();
     private readonly List<(Sprite Sprite, Entry Entry)> _waiting = new();
     private readonly UploadBuffer _upload = new();
     private long _waitUntil, _frame, _inFlightBytes;
@@ -114,7 +115,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public int PageSize => Density > 108 ? 2048 : 1024;
 
     /// <summary>Makes window-sized textures (the size of a background) before the first frame, where they are large enough to keep.</summary>
-    public void ReserveBackgrounds(int width, int height) => _pool.Reserve(width, height, 2);
+    public void ReserveBackgrounds(int width, int height) => _pool.Reserve(width, height, 2, mipmap: false);
 
     /// <summary>Whether any raster asked for is still being made or waits to be uploaded.</summary>
     public bool HasPending => _waiting.Count > 0 || _entries.Values.Any(e => e.Pending is not null);
@@ -130,7 +131,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var entry = EntryOf(sprite);
         entry.LastShown = _frame;
         if (entry.Failed || sprite.IsRuntime) return entry.Image;
-        if (entry.Full && !IsOff(entry.Density))
+        if (entry.Full && !IsOff(entry))
             return entry.Image;
         if (entry.Ready && !_capturing)
         {
@@ -165,7 +166,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var sprite in sprites)
         {
             var entry = EntryOf(sprite);
-            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry.Density))) Start(sprite, entry);
+            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry);
         }
     }
 
@@ -174,7 +175,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         var entry = EntryOf(sprite);
         entry.LastShown = _frame;
-        if (!entry.Failed && !sprite.IsRuntime && (!entry.Full || IsOff(entry.Density))) Start(sprite, entry);
+        if (!entry.Failed && !sprite.IsRuntime && (!entry.Full || IsOff(entry))) Start(sprite, entry);
     }
 
     private Entry EntryOf(Sprite sprite)
@@ -202,6 +203,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         entry.Image = new SpriteImage(texture, texture.Width, texture.Height, new PixelRect(0, 0, texture.Width, texture.Height), 0, 0);
         entry.Density = Density;
         _inUseBytes += SpriteImage.BytesOf(texture);
+        _photos.Add(texture);
     }
 
     /// <summary>Releases the textures of every sprite not in <paramref name="keep"/>.</summary>
@@ -265,8 +267,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         return (Shown(entry) ? 0 : 2) + (makes ? 0 : 1);
     }
 
-    // Sharper when the window grew; a shrink is left to the mipmaps until it is large.
-    private bool IsOff(float madeAt) => Density > madeAt * 1.05f || Density < madeAt * 0.6f;
+    // Sharper when the window grew; a shrink is left to the mipmaps until it is large, and one with no mip levels is made again.
+    private bool IsOff(Entry entry) =>
+        Density > entry.Density * 1.05f || Density < entry.Density * (entry.Image?.Texture.LevelCount == 1 ? 0.95f : 0.6f);
 
     /// <param name="now">Drawn with nothing to show: it does not wait its turn.</param>
     private void Start(Sprite sprite, Entry entry, bool now = false)
@@ -297,7 +300,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         // Released, or made ready another way, while they waited.
         _waiting.RemoveAll(w => !_entries.TryGetValue(w.Sprite.Name, out var entry) || entry != w.Entry || entry.Failed
             || (entry.Pending is not null && !IsOffFrom(entry.PendingDensity))
-            || (entry.Ready && !IsOff(entry.Density) && (entry.Full || !Shown(entry))));
+            || (entry.Ready && !IsOff(entry) && (entry.Full || !Shown(entry))));
         // Those on screen first, the rest in the order they were asked for.
         var ordered = _waiting.OrderByDescending(w => Shown(w.Entry)).ToList();
         _waiting.Clear();
@@ -351,7 +354,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         if (!prepared.IsBlank && !FitsPage(prepared))
         {
             if (TakesPreview(prepared) && (entry.Preview is null || entry.PreviewDensity != entry.PendingDensity)) MakePreview(entry, prepared);
-            if (entry.Partial is null && entry.Preview is not null && !Shown(entry) && !Affords(prepared))
+            if (entry.Partial is null && entry.Preview is not null && !Shown(entry) && !Affords(prepared, entry.PendingDensity))
             {
                 // Not on screen and no room: the preview stands in until it is drawn.
                 EndFlight(entry);
@@ -362,7 +365,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             // The old picture stays on screen until the new texture is whole.
             if (entry.Partial is null)
             {
-                entry.Partial = new PartUpload(_pool.Take(prepared.Crop.Width, prepared.Crop.Height));
+                entry.Partial = new PartUpload(_pool.Take(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity)));
                 _inUseBytes += SpriteImage.BytesOf(entry.Partial.Texture);
                 Note.Made++;
                 MakeRoom(entry);
@@ -395,10 +398,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     public const long PreviewFromBytes = 1L << 20;
 
-    private bool Affords(PreparedRaster prepared)
+    private bool Affords(PreparedRaster prepared, float density)
     {
         var (w, h) = (prepared.Crop.Width, prepared.Crop.Height);
-        return _inUseBytes + _pool.Bytes + (_pool.Has(w, h) ? 0 : SpriteImage.BytesOf(w, h)) <= Budget;
+        var mipmap = NeedsMips(prepared, density);
+        return _inUseBytes + _pool.Bytes + (_pool.Has(w, h, mipmap) ? 0 : SpriteImage.BytesOf(w, h, mipmap ? int.MaxValue : 1)) <= Budget;
     }
 
     /// <summary>The picture's coarser mip levels as a texture of their own, drawn in its place scaled up.</summary>
@@ -465,8 +469,15 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Whether putting the picture up starts by making a texture: a new page, or one of its own, that no kept texture can be.</summary>
     private bool MakesTexture(Entry entry, PreparedRaster prepared) =>
         entry.Partial is null && !prepared.IsBlank && (FitsPage(prepared)
-            ? NewestPage?.HasRoom(prepared) != true && !_pool.Has(PageSize, PageSize)
-            : !_pool.Has(prepared.Crop.Width, prepared.Crop.Height));
+            ? NewestPage?.HasRoom(prepared) != true && !_pool.Has(PageSize, PageSize, mipmap: true)
+            : !_pool.Has(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity)));
+
+    /// <summary>
+    /// A picture the size of the window (a background, an advert's card) is drawn at its own size, so
+    /// it needs no mip levels, a quarter less on the device; anything else may be drawn smaller.
+    /// </summary>
+    private static bool NeedsMips(PreparedRaster prepared, float density) =>
+        (prepared.CanvasWidth, prepared.CanvasHeight) != SpriteRasters.PixelSize(2 * Camera.HalfWidth, 2 * Camera.HalfHeight, density);
 
     private AtlasPage? NewestPage => _pages.Count > 0 && _pages[^1].Size == PageSize ? _pages[^1] : null;
 
@@ -486,7 +497,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var image = page?.TryAdd(prepared);
         if (image is null)
         {
-            page = new AtlasPage(_pool.Take(PageSize, PageSize), _upload);
+            page = new AtlasPage(_pool.Take(PageSize, PageSize, mipmap: true), _upload);
             Note.Made++;
             image = page.TryAdd(prepared)!;
             _pages.Add(page);
@@ -529,8 +540,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private void LetGo(Texture2D texture)
     {
         _inUseBytes -= SpriteImage.BytesOf(texture);
-        if (texture.LevelCount > 1) _pool.Give(texture);
-        else texture.Dispose();
+        if (_photos.Remove(texture)) texture.Dispose();
+        else _pool.Give(texture);
     }
 
     public void Dispose()

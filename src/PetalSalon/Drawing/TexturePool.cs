@@ -19,30 +19,31 @@ public sealed class TexturePool(GraphicsDevice device, long minBytes, long maxBy
     public long Bytes { get; private set; }
 
     /// <summary>Makes textures of the size ahead of need, as many as the budget keeps; none below the least kept size.</summary>
-    public void Reserve(int width, int height, int count)
+    public void Reserve(int width, int height, int count, bool mipmap)
     {
-        var bytes = SpriteImage.BytesOf(width, height);
-        for (var i = 0; i < count && bytes >= minBytes && Bytes + bytes <= maxBytes; i++) Give(Make(width, height));
+        var bytes = SpriteImage.BytesOf(width, height, mipmap ? int.MaxValue : 1);
+        for (var i = 0; i < count && bytes >= minBytes && Bytes + bytes <= maxBytes; i++) Give(Make(width, height, mipmap));
     }
 
-    /// <summary>Whether a texture of the size is kept.</summary>
-    public bool Has(int width, int height) => IndexOf(width, height) >= 0;
+    /// <summary>Whether a texture of the size, with or without mip levels, is kept.</summary>
+    public bool Has(int width, int height, bool mipmap) => IndexOf(width, height, mipmap) >= 0;
 
-    /// <summary>A mipmapped texture of the size, kept or new; its pixels are whatever it last held.</summary>
-    public Texture2D Take(int width, int height)
+    /// <summary>A texture of the size, with or without mip levels, kept or new; its pixels are whatever it last held.</summary>
+    public Texture2D Take(int width, int height, bool mipmap)
     {
         _asked[(width, height)] = _asked.GetValueOrDefault((width, height)) + 1;
-        var at = IndexOf(width, height);
-        if (at < 0) return Make(width, height);
+        var at = IndexOf(width, height, mipmap);
+        if (at < 0) return Make(width, height, mipmap);
         var texture = _kept[at];
         _kept.RemoveAt(at);
         Bytes -= SpriteImage.BytesOf(texture);
         return texture;
     }
 
-    private int IndexOf(int width, int height) => _kept.FindIndex(t => t.Width == width && t.Height == height);
+    private int IndexOf(int width, int height, bool mipmap) =>
+        _kept.FindIndex(t => t.Width == width && t.Height == height && t.LevelCount > 1 == mipmap);
 
-    private Texture2D Make(int width, int height) => new(device, width, height, mipmap: true, SurfaceFormat.Color);
+    private Texture2D Make(int width, int height, bool mipmap) => new(device, width, height, mipmap, SurfaceFormat.Color);
 
     /// <summary>Keeps the texture for later, letting those least asked for go past the budget.</summary>
     public void Give(Texture2D texture)

@@ -36,7 +36,12 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     private static readonly ConditionalWeakTable<Engine, AdvertSdk> PerEngine = new();
 
     /// <summary>The pictures the advert frame draws around any advert; the content check reads them at start, though no scene names them.</summary>
-    public static IEnumerable<string> Pictures => ["ads/btn_close", "ads/label", "ads/badge", "ads/frame"];
+    public static IEnumerable<string> Pictures => ["ads/btn_close", "ads/label", "ads/badge", .. FrameEdges.Select(e => e.Picture)];
+
+    // The striped frame goes round the picture in four strips, each against its own edge, so no
+    // window-sized picture with an empty middle is held.
+    private static readonly (string Picture, Vector2 Side)[] FrameEdges =
+        [("ads/frame_top", Vector2.UnitY), ("ads/frame_bottom", -Vector2.UnitY), ("ads/frame_left", -Vector2.UnitX), ("ads/frame_right", Vector2.UnitX)];
 
     private readonly Engine _engine;
     private readonly List<Load> _loads = new();
@@ -239,7 +244,9 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         }
         if (_covering?.Advert is not { } advert || !_engine.Sprites.TryGet(advert.Card, out var picture)) return;
         OverlayItems.Sprite(list, picture, Vector2.Zero, 2 * Camera.HalfHeight, OverlayLayer);
-        if (_engine.Sprites.TryGet("ads/frame", out var frame)) OverlayItems.Sprite(list, frame, Vector2.Zero, 2 * Camera.HalfHeight, OverlayLayer);
+        foreach (var (name, side) in FrameEdges)
+            if (_engine.Sprites.TryGet(name, out var edge))
+                OverlayItems.Sprite(list, edge, side * (new Vector2(Camera.HalfWidth, Camera.HalfHeight) - new Vector2(edge.Width, edge.Height) / 2), edge.Height, OverlayLayer);
         if (_engine.Sprites.TryGet("ads/label", out var label))
             OverlayItems.Sprite(list, label, new Vector2(0, -Camera.HalfHeight + 1.0f), 1.3f, OverlayLayer);
         OverlayItems.Text(list, advert.Product, new Vector2(0, -Camera.HalfHeight + 1.0f), 0.6f, OverlayLayer);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetalSalon.Platform;
 using PetalSalon.Platform.Ads;
+using PetalSalon.Platform.Core;
 using PetalSalon.Platform.Input;
 using PetalSalon.Platform.Rendering;
 
@@ -69,6 +70,29 @@ public class AdvertTests
         Assert.Equal("ads/card_1", overlay[0].Sprite!.Name);
         Assert.Contains(overlay, i => i.Text == "Ad");
         Assert.Contains(overlay, i => i.Text == Fixture.Interstitials[0].Product);
+    }
+
+    [Fact]
+    public void The_striped_frame_runs_round_the_edges_of_the_picture()
+    {
+        var (w, h, edge) = (2 * Camera.HalfWidth, 2 * Camera.HalfHeight, 0.4f);
+        _engine.Sprites.Define("ads/frame_top", w, edge);
+        _engine.Sprites.Define("ads/frame_bottom", w, edge);
+        _engine.Sprites.Define("ads/frame_left", edge, h - 2 * edge);
+        _engine.Sprites.Define("ads/frame_right", edge, h - 2 * edge);
+        Loaded().Show();
+        var list = new DrawList();
+        _engine.BuildDrawList(list);
+        Bounds2D Box(string name)
+        {
+            var item = list.AsSpan().ToArray().Single(i => i.Sprite?.Name == name);
+            return new Bounds2D(item.Position, new Vector2(item.Sprite!.Width, item.Sprite.Height) * item.Scale);
+        }
+        // Each strip lies against its own edge, and together they close the border with nothing over the middle.
+        Assert.Equal(new Bounds2D(new Vector2(0, Camera.HalfHeight - edge / 2), new Vector2(w, edge)), Box("ads/frame_top"));
+        Assert.Equal(new Bounds2D(new Vector2(0, edge / 2 - Camera.HalfHeight), new Vector2(w, edge)), Box("ads/frame_bottom"));
+        Assert.Equal(new Bounds2D(new Vector2(edge / 2 - Camera.HalfWidth, 0), new Vector2(edge, h - 2 * edge)), Box("ads/frame_left"));
+        Assert.Equal(new Bounds2D(new Vector2(Camera.HalfWidth - edge / 2, 0), new Vector2(edge, h - 2 * edge)), Box("ads/frame_right"));
     }
 
     [Fact]
