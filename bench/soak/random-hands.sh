@@ -36,7 +36,7 @@ exits=0; start=\$(date +%s); baseline=0; peak=0; rss=0
 launch() {
   "$app/PetalSalon" --data-dir "$work/data" >>"$work/game.log" 2>>"$work/errors.log" & game=\$!
   window=""
-  while [[ -z "\$window" ]] && kill -0 \$game 2>/dev/null; do window=\$(xdotool search --sync --pid \$game --name "Petal Salon" 2>/dev/null | head -1); done
+  while [[ -z "\$window" ]] && kill -0 \$game 2>/dev/null; do window=\$(xdotool search --sync --onlyvisible --pid \$game --name "Petal Salon" 2>/dev/null | head -1); done
 }
 launch
 next_sample=\$(( \$(date +%s) + 10 ))
