@@ -257,7 +257,6 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         _finished.Clear();
         StartWaiting();
         MakeRoom(null);
-
     }
 
     private int Rank(Entry entry)
@@ -297,6 +296,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     private void StartWaiting()
     {
+        // Most frames have none waiting: nothing to sort or allocate then.
+        if (_waiting.Count == 0) return;
         // Released, or made ready another way, while they waited.
         _waiting.RemoveAll(w => !_entries.TryGetValue(w.Sprite.Name, out var entry) || entry != w.Entry || entry.Failed
             || (entry.Pending is not null && !IsOffFrom(entry.PendingDensity))

@@ -226,10 +226,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         {
             var letGo = _sceneTextures!.Plan();
             _freed?.FreeNow();
-            if (letGo) NativeHeap.TrimSoon();
             _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
-            // Full textures sent back to their previews leave the C heap as large as before, like a scene let go.
-            if (textures.Note.Demoted > 0) NativeHeap.TrimSoon();
+            // Full textures sent back to their previews leave the C heap as large as a scene let go does.
+            if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
         _freed?.FreeNow();
         _sweep.Check();
@@ -258,10 +257,11 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         Session.Presented();
         if (_holdAfterShowing is { } release) _hold.Start(release, Session.Engine.Log.Write);
         _holdAfterShowing = null;
-        Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
+        var frameMs = FrameStats.Milliseconds(_frameStarted);
+        Session.Stats?.Frame(frameMs, drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
         // A measured run says what each slow frame did with pictures, to find what made it slow.
-        if (Session.Stats is not null && FrameStats.Milliseconds(_frameStarted) > SlowFrameMs)
-            Session.Engine.Log.Write($"slow frame: {FrameStats.Milliseconds(_frameStarted):0} ms, {_textures!.Note}");
+        if (Session.Stats is not null && frameMs > SlowFrameMs)
+            Session.Engine.Log.Write($"slow frame: {frameMs:0} ms, {_textures!.Note}");
         if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
