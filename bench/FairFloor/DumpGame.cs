@@ -51,7 +51,8 @@ sealed class DumpGame : Game
         {
             var box = Letterbox.Fit(_options.Width, _options.Height);
             var textures = new SpriteTextures(GraphicsDevice, new SpriteRasters(new RasterCache(cache), engine.Sprites.PathOf), engine.Log) { Density = box.PixelsPerUnit };
-            var images = Images(textures, kept.SelectMany(f => f).Select(d => d.Item.Sprite!).Distinct().ToList());
+            var drawn = kept.SelectMany(f => f).GroupBy(d => d.Item.Sprite!).ToDictionary(g => g.Key, g => g.Max(d => DrawnDensity.ScaleOf(d.Item.Scale)));
+            var images = Images(textures, drawn);
             var ids = new Dictionary<Texture2D, int>();
             var frames = kept.Select(f => f.SelectMany(d => Draws(d.Item, d.OnScreen, images, ids, box)).ToArray()).ToList();
             DumpFiles.Write(_options.Folder, ids.OrderBy(p => p.Value).Select(p => Read(p.Key)).ToList(), frames);
@@ -66,13 +67,15 @@ sealed class DumpGame : Game
     }
 
     /// <summary>Every sprite's image, waited for as the game waits for a picture it must draw.</summary>
-    private static Dictionary<Sprite, SpriteImage?> Images(SpriteTextures textures, List<Sprite> sprites)
+    /// <param name="drawn">Each sprite with the largest scale it was drawn at, so its picture is made at the game's density.</param>
+    private static Dictionary<Sprite, SpriteImage?> Images(SpriteTextures textures, Dictionary<Sprite, float> drawn)
     {
-        textures.Prefetch(sprites);
+        var sprites = drawn.Keys.ToList();
+        textures.Prefetch(sprites, drawn.ToDictionary(d => d.Key.Name, d => d.Value), shown: true);
         while (true)
         {
             textures.BeginFrame();
-            var images = sprites.ToDictionary(s => s, textures.Get);
+            var images = sprites.ToDictionary(s => s, s => textures.Get(s, drawn[s]));
             if (sprites.All(textures.IsReady)) return images;
             // A large picture drawn first from its preview goes up in full a frame's share at a time.
             textures.UploadFinished(SceneTextures.UploadUntilMs);

@@ -181,7 +181,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private bool ResolveSprite(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit, ref DrawnItem drawn)
     {
         var sprite = item.Sprite!;
-        if (textures.Get(sprite) is not { } image) return false;
+        if (textures.Get(sprite, DrawnDensity.ScaleOf(item.Scale)) is not { } image) return false;
         int texW = image.CanvasWidth, texH = image.CanvasHeight;
         var visibleW = (int)MathF.Round(texW * (1 - item.ClipRight));
         var top = (int)MathF.Round(texH * item.ClipTop);

@@ -36,6 +36,10 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         return sprites;
     }
 
+    /// <summary>The scales the current scene draws its pictures at.</summary>
+    public static IReadOnlyDictionary<string, float> DrawnScales(Engine engine) =>
+        PlanOf(engine, engine.Scenes.CurrentIndex)?.DrawnScales ?? new Dictionary<string, float>();
+
     /// <summary>Scenes a child can go to next: those the scene list names for this one, else a guess (the next two, the one before, start and menu).</summary>
     public static IEnumerable<int> NextScenes(Engine engine)
     {
@@ -52,7 +56,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     public void SceneLoaded()
     {
         var inUse = InUse(engine);
-        textures.Prefetch(inUse);
+        textures.Prefetch(inUse, DrawnScales(engine), shown: true);
         _awaited.Clear();
         _awaited.AddRange(inUse);
         _planned = false;
@@ -67,7 +71,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         foreach (ref readonly var item in frame.AsSpan())
         {
             if (item.Sprite is not { } sprite) continue;
-            textures.Show(sprite);
+            textures.Show(sprite, DrawnDensity.ScaleOf(item.Scale));
             if (!textures.IsReady(sprite)) _awaited.Add(sprite);
         }
         return SceneReady();
@@ -85,12 +89,13 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         _planned = true;
         var inUse = InUse(engine);
         var keep = inUse.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
-        var planned = inUse.Sum(textures.EstimatedBytes);
+        var scales = DrawnScales(engine);
+        var planned = inUse.Sum(s => textures.EstimatedBytes(s, scales));
         _ahead.Clear();
         foreach (var next in NextScenes(engine))
         {
             if (PlanOf(engine, next) is not { } plan) continue;
-            var extra = plan.Sprites.Where(s => !keep.Contains(s.Name)).Sum(textures.EstimatedBytes);
+            var extra = plan.Sprites.Where(s => !keep.Contains(s.Name)).Sum(s => textures.EstimatedBytes(s, plan.DrawnScales));
             var upload = planned + extra <= AheadBytes;
             if (upload)
             {
@@ -130,10 +135,10 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;
         if (next.Upload)
         {
-            textures.Prefetch(next.Plan.Sprites);
+            textures.Prefetch(next.Plan.Sprites, next.Plan.DrawnScales, shown: false);
             return;
         }
-        rasters.Warm(next.Plan.Sprites, textures.Density);
+        rasters.Warm(next.Plan.Sprites, textures.Density, next.Plan.DrawnScales);
     }
 
     private static Platform.Scenes.IScenePlan? PlanOf(Engine engine, int index)

@@ -36,28 +36,30 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
     /// Starts the rasters ahead of need, holding at most about <see cref="HeldBytes"/> of pixels;
     /// <see cref="Take"/> later hands them over. Pictures made while the game runs have no file and are skipped.
     /// </summary>
-    public void Prefetch(IEnumerable<Sprite> sprites, float density)
+    /// <param name="scales">The scales the scene draws its pictures at (<see cref="DrawnDensity"/>).</param>
+    public void Prefetch(IEnumerable<Sprite> sprites, float density, IReadOnlyDictionary<string, float> scales)
     {
         var held = 0L;
         var rest = new List<Sprite>();
         foreach (var sprite in sprites.Where(s => !s.IsRuntime))
         {
-            var (w, h) = PixelSize(sprite, density);
+            var (w, h) = PixelSize(sprite, density * DrawnDensity.Share(scales, sprite.Name));
             held += (long)w * h * 4 * 4 / 3;
             if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;
             if (held > HeldBytes) rest.Add(sprite);
             else _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h));
         }
-        if (rest.Count > 0) Warm(rest, density);
+        if (rest.Count > 0) Warm(rest, density, scales);
     }
 
     /// <summary>
     /// Draws the pictures into the disk cache where they are missing, holding no pixels afterwards,
     /// so a later <see cref="Take"/> only reads them back. At most a few are drawn at once.
     /// </summary>
-    public void Warm(IEnumerable<Sprite> sprites, float density)
+    public void Warm(IEnumerable<Sprite> sprites, float density, IReadOnlyDictionary<string, float> scales)
     {
-        var jobs = sprites.Where(s => !s.IsRuntime).Select(s => (Path: pathOf(s.Name), Size: PixelSize(s, density))).ToList();
+        var jobs = sprites.Where(s => !s.IsRuntime)
+            .Select(s => (Path: pathOf(s.Name), Size: PixelSize(s, density * DrawnDensity.Share(scales, s.Name)))).ToList();
         _ = Task.Run(() => Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = 2 },
             job => cache.Ensure(job.Path, job.Size.Width, job.Size.Height, SvgRasterizer.Rasterise)));
     }

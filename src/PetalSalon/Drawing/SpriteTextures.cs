@@ -36,6 +36,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         public long LastShown = -1;
         public bool Blank;
         public float Density;
+        // The share of the window's density the scene draws it at (see DrawnDensity).
+        public float Share = 1;
         public Task<PreparedRaster>? Pending;
         public float PendingDensity;
         public long PendingSince;
@@ -126,10 +128,12 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private long _inUseBytes;
 
     /// <summary>Where to draw the sprite from, or null when there is nothing to draw (a blank or unreadable picture).</summary>
-    public SpriteImage? Get(Sprite sprite)
+    /// <param name="drawnScale">The scale it is drawn at; past the one its picture was made for, a sharper one is made.</param>
+    public SpriteImage? Get(Sprite sprite, float drawnScale = 0)
     {
         var entry = EntryOf(sprite);
         entry.LastShown = _frame;
+        Grow(entry, drawnScale);
         if (entry.Failed || sprite.IsRuntime) return entry.Image;
         if (entry.Full && !IsOff(entry))
             return entry.Image;
@@ -160,21 +164,26 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public bool IsReady(Sprite sprite) =>
         sprite.IsRuntime || (_entries.TryGetValue(sprite.Name, out var entry) && (entry.Failed || (Shown(entry) ? entry.Full : entry.Ready)));
 
-    /// <summary>Starts rasterising every sprite that is missing or far off the current density.</summary>
-    public void Prefetch(IEnumerable<Sprite> sprites)
+    /// <summary>Starts rasterising every sprite that is missing or far off the density it is drawn at.</summary>
+    /// <param name="scales">The scales its scene draws each picture at (a picture not listed at the window's density).</param>
+    /// <param name="shown">The sprites are the shown scene's: each takes the scene's scale; otherwise only new ones do, and the shown scene's keep theirs.</param>
+    public void Prefetch(IEnumerable<Sprite> sprites, IReadOnlyDictionary<string, float> scales, bool shown)
     {
         foreach (var sprite in sprites)
         {
+            var known = _entries.ContainsKey(sprite.Name);
             var entry = EntryOf(sprite);
+            if (shown || !known) entry.Share = DrawnDensity.Share(scales, sprite.Name);
             if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry);
         }
     }
 
     /// <summary>Marks the sprite as about to be drawn, so it goes up in full; starts its raster where that is missing.</summary>
-    public void Show(Sprite sprite)
+    public void Show(Sprite sprite, float drawnScale)
     {
         var entry = EntryOf(sprite);
         entry.LastShown = _frame;
+        Grow(entry, drawnScale);
         if (!entry.Failed && !sprite.IsRuntime && (!entry.Full || IsOff(entry))) Start(sprite, entry);
     }
 
@@ -184,14 +193,26 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         return entry;
     }
 
+    // Drawn larger than the scene said: from now on it is made at that size.
+    private static void Grow(Entry entry, float drawnScale)
+    {
+        if (drawnScale > 0 && DrawnDensity.Share(drawnScale) is var share && share > entry.Share) entry.Share = share;
+    }
+
+    private float DensityOf(Entry entry) => Density * entry.Share;
+
     // Drawn in this frame or the one before.
     private bool Shown(Entry entry) => entry.LastShown >= _frame - 1;
 
-    /// <summary>The most a sprite's texture can take on the device at the current density (uncropped, mip levels included).</summary>
-    public long EstimatedBytes(Sprite sprite)
+    /// <summary>The most a sprite's texture can take on the device at the density it is drawn at (uncropped, mip levels included).</summary>
+    /// <param name="scales">The scales its scene draws pictures at, for a sprite not held yet.</param>
+    public long EstimatedBytes(Sprite sprite, IReadOnlyDictionary<string, float> scales) =>
+        EstimatedBytes(sprite, _entries.TryGetValue(sprite.Name, out var entry) ? entry.Share : DrawnDensity.Share(scales, sprite.Name));
+
+    private long EstimatedBytes(Sprite sprite, float share)
     {
         if (sprite.IsRuntime) return 0;
-        var (w, h) = SpriteRasters.PixelSize(sprite, Density);
+        var (w, h) = SpriteRasters.PixelSize(sprite, Density * share);
         return (long)w * h * 4 * 4 / 3;
     }
 
@@ -268,14 +289,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     // Sharper when the window grew; a shrink is left to the mipmaps until it is large, and one with no mip levels is made again.
     private bool IsOff(Entry entry) =>
-        Density > entry.Density * 1.05f || Density < entry.Density * (entry.Image?.Texture.LevelCount == 1 ? 0.95f : 0.6f);
+        DensityOf(entry) > entry.Density * 1.05f || DensityOf(entry) < entry.Density * (entry.Image?.Texture.LevelCount == 1 ? 0.95f : 0.6f);
 
     /// <param name="now">Drawn with nothing to show: it does not wait its turn.</param>
     private void Start(Sprite sprite, Entry entry, bool now = false)
     {
-        if (entry.Pending is not null && !IsOffFrom(entry.PendingDensity)) return;
+        if (entry.Pending is not null && !IsOffFrom(entry)) return;
         // A picture waits while the workers hold enough pixels already, so memory stays low; those on screen go first.
-        if (!now && _inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite) > InFlightBytes)
+        if (!now && _inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite, entry.Share) > InFlightBytes)
         {
             _waiting.Add((sprite, entry));
             return;
@@ -287,11 +308,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         DropPartial(entry);
         EndFlight(entry);
-        entry.PendingDensity = Density;
+        entry.PendingDensity = DensityOf(entry);
         entry.PendingSince = Stopwatch.GetTimestamp();
-        entry.PendingBytes = EstimatedBytes(sprite);
+        entry.PendingBytes = EstimatedBytes(sprite, entry.Share);
         _inFlightBytes += entry.PendingBytes;
-        entry.Pending = rasters.Take(sprite, Density);
+        entry.Pending = rasters.Take(sprite, entry.PendingDensity);
     }
 
     private void StartWaiting()
@@ -300,7 +321,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         if (_waiting.Count == 0) return;
         // Released, or made ready another way, while they waited.
         _waiting.RemoveAll(w => !_entries.TryGetValue(w.Sprite.Name, out var entry) || entry != w.Entry || entry.Failed
-            || (entry.Pending is not null && !IsOffFrom(entry.PendingDensity))
+            || (entry.Pending is not null && !IsOffFrom(entry))
             || (entry.Ready && !IsOff(entry) && (entry.Full || !Shown(entry))));
         // Those on screen first, the rest in the order they were asked for.
         var ordered = _waiting.OrderByDescending(w => Shown(w.Entry)).ToList();
@@ -309,7 +330,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var started = 0;
         foreach (var (sprite, entry) in _waiting)
         {
-            if (_inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite) > InFlightBytes) break;
+            if (_inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite, entry.Share) > InFlightBytes) break;
             Begin(sprite, entry);
             started++;
         }
@@ -331,7 +352,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
     }
 
-    private bool IsOffFrom(float density) => MathF.Abs(density - Density) > Density * 0.01f;
+    // The raster on its way was asked for at another density than the one now wanted.
+    private bool IsOffFrom(Entry entry) => MathF.Abs(entry.PendingDensity - DensityOf(entry)) > DensityOf(entry) * 0.01f;
 
     /// <summary>
     /// Puts a finished raster on the device; a large one only as far as the deadline lets it, and

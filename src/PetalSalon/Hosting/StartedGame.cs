@@ -22,12 +22,12 @@ public sealed record StartedGame(GameSession Session, SpriteRasters Rasters, Tex
         var session = start((plan, sprites) =>
         {
             rasters = new SpriteRasters(cache, sprites.PathOf);
-            rasters.Prefetch(plan.Sprites, density.GetAwaiter().GetResult());
+            rasters.Prefetch(plan.Sprites, density.GetAwaiter().GetResult(), plan.DrawnScales);
         });
         var engine = session.Engine;
         rasters ??= new SpriteRasters(cache, engine.Sprites.PathOf);
         // What the scene made beyond its file (kept objects, overlays) joins those already started.
-        rasters.Prefetch(SceneTextures.InUse(engine), density.GetAwaiter().GetResult());
+        rasters.Prefetch(SceneTextures.InUse(engine), density.GetAwaiter().GetResult(), SceneTextures.DrawnScales(engine));
         session.Step();
         return new StartedGame(session, rasters, font.GetAwaiter().GetResult()) { Icon = icon };
     }

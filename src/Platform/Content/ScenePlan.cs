@@ -45,6 +45,10 @@ internal sealed class ScenePlan(List<NodePlan> roots, IReadOnlyCollection<Render
 
     public IReadOnlyCollection<Rendering.Sprite> Sprites { get; } = sprites;
 
+    public IReadOnlyDictionary<string, float> DrawnScales => _drawnScales ??= Content.DrawnScales.Of(Roots);
+
+    private IReadOnlyDictionary<string, float>? _drawnScales;
+
     /// <summary>The names its components were found to look up, each there with what it must carry.</summary>
     public IReadOnlySet<string> LookedUp { get; set; } = new HashSet<string>();
 

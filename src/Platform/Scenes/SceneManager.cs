@@ -21,6 +21,9 @@ public interface IScenePlan
 
     /// <summary>The pictures the scene names, so a host can prepare them before the scene is shown.</summary>
     IReadOnlyCollection<Rendering.Sprite> Sprites => [];
+
+    /// <summary>The largest scale the scene's objects draw each of its pictures at; one not listed may be drawn at any size.</summary>
+    IReadOnlyDictionary<string, float> DrawnScales => new Dictionary<string, float>();
 }
 
 /// <summary>Scenes by build index. A load replaces the current scene at the end of the frame.</summary>
