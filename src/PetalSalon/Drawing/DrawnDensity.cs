@@ -14,6 +14,9 @@ public static class DrawnDensity
     public static float Share(float drawnScale) =>
         drawnScale > 0 && float.IsFinite(drawnScale) ? Math.Min(1f, MathF.Ceiling(drawnScale * Margin * Step - 1e-3f) / Step) : 1f;
 
+    /// <summary>The share once the picture is seen drawn at <paramref name="drawnScale"/>: it only ever grows, so a tween that pops it up keeps it sharp.</summary>
+    public static float Grown(float share, float drawnScale) => drawnScale > 0 ? Math.Max(share, Share(drawnScale)) : share;
+
     /// <summary>How large a sprite is drawn, by its larger side, from a draw item's world scale.</summary>
     public static float ScaleOf(System.Numerics.Vector2 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 

@@ -194,10 +194,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     }
 
     // Drawn larger than the scene said: from now on it is made at that size.
-    private static void Grow(Entry entry, float drawnScale)
-    {
-        if (drawnScale > 0 && DrawnDensity.Share(drawnScale) is var share && share > entry.Share) entry.Share = share;
-    }
+    private static void Grow(Entry entry, float drawnScale) => entry.Share = DrawnDensity.Grown(entry.Share, drawnScale);
 
     private float DensityOf(Entry entry) => Density * entry.Share;
 
