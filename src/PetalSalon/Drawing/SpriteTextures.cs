@@ -98,7 +98,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private bool _capturing;
 
     /// <summary>All textures together, once the ones drawn are in; past it, previews stand in for pictures not shown.</summary>
-    public const long Budget = 240L << 20;
+    public const long Budget = 200L << 20;
 
     /// <summary>Decoded pixels waiting on the workers or for upload, beyond which rasters not needed now wait their turn.</summary>
     public const long InFlightBytes = 48L << 20;
