@@ -128,7 +128,8 @@ public partial class WindowedTests : IDisposable
             {"do":"until","scene":0,"timeout":1}
             """;
         var script = _scratch.File("rounds.jsonl");
-        File.WriteAllText(script, string.Join("\n", Enumerable.Repeat(round, 4)));
+        // The last loading screen stays as long as the others, so its pictures for the menu go up too.
+        File.WriteAllText(script, string.Join("\n", Enumerable.Repeat(round, 4)) + "\n{\"do\":\"wait\",\"seconds\":2}");
         var run = HostProcess.Run(["--stats", "--script", script, "--data-dir", _scratch.Path, .. Window1280], NullAudio, Xvfb);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         var held = TextureMegabytes().Matches(run.Output).ToDictionary(
