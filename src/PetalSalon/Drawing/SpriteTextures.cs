@@ -7,8 +7,8 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace PetalSalon.Host.Drawing;
 
 /// <summary>
-/// Sprite pictures on the device: the visible part of each SVG rasterised at the window's pixel
-/// density, small ones packed into shared atlas pages, large ones in a texture of their own.
+/// Sprite pictures on the device: the visible part of each SVG rasterised at the density its scene
+/// draws it at (<see cref="DrawnDensity"/>), small ones packed into shared atlas pages, large ones in a texture of their own.
 /// Rasters for a scene are made ahead on worker threads, a few megabytes at a time, and uploaded a
 /// few per frame (a large one a strip of rows at a time, into a released texture of its size where
 /// one is kept). A large picture gets a preview first, a quarter of its size each way; it goes up
@@ -129,7 +129,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     /// <summary>Where to draw the sprite from, or null when there is nothing to draw (a blank or unreadable picture).</summary>
     /// <param name="drawnScale">The scale it is drawn at; past the one its picture was made for, a sharper one is made.</param>
-    public SpriteImage? Get(Sprite sprite, float drawnScale = 0)
+    public SpriteImage? Get(Sprite sprite, float drawnScale)
     {
         var entry = EntryOf(sprite);
         entry.LastShown = _frame;
