@@ -11,19 +11,17 @@ public sealed record FamilySettings
     [JsonPropertyName("houseAdverts")] public bool HouseAdverts { get; init; } = true;
 }
 
+/// <summary>settings.json's reader and writer, generated at build time so the start pays no reflection for them.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip, RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(FamilySettings))]
+internal sealed partial class SettingsJson : JsonSerializerContext;
+
 /// <summary>
 /// settings.json in the config folder, written whole or not at all. A file that cannot be read as
 /// settings is reported once and written afresh with the defaults, so the game always starts.
 /// </summary>
 public sealed class SettingsFile(string path)
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        RespectNullableAnnotations = true,
-    };
-
     public string Path { get; } = path;
 
     public FamilySettings Load(Action<string> log)
@@ -31,7 +29,7 @@ public sealed class SettingsFile(string path)
         if (!File.Exists(Path)) return new FamilySettings();
         try
         {
-            return JsonSerializer.Deserialize<FamilySettings>(File.ReadAllText(Path), Json) ?? throw new JsonException("empty");
+            return JsonSerializer.Deserialize(File.ReadAllText(Path), SettingsJson.Default.FamilySettings) ?? throw new JsonException("empty");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -46,7 +44,7 @@ public sealed class SettingsFile(string path)
     {
         try
         {
-            AtomicFile.Write(Path, stream => JsonSerializer.Serialize(stream, settings, Json));
+            AtomicFile.Write(Path, stream => JsonSerializer.Serialize(stream, settings, SettingsJson.Default.FamilySettings));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
