@@ -86,7 +86,8 @@ public sealed partial class OutwardLinks
     public static string CurrentPlatform => OperatingSystem.IsLinux() ? "linux" : OperatingSystem.IsWindows() ? "windows" : "macos";
 
     // A key missing from an entry or one nothing reads is a fault of the file, said at start. The
-    // reader is generated at build time: one made by reflection costs the start its first use.
+    // reader is generated at build time: one made by reflection costs the start its first use. Its
+    // keys have setters, since a generated reader gives init-only ones left out of the file no default.
     [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
     [JsonSerializable(typeof(LinksFile))]
@@ -94,14 +95,14 @@ public sealed partial class OutwardLinks
 
     private sealed class LinksFile
     {
-        public string AppId { get; init; } = "";
-        public string WebPage { get; init; } = "";
-        public string PrivacyPage { get; init; } = "";
-        public string StoreOnLinux { get; init; } = "";
-        public string StoreElsewhere { get; init; } = "";
-        public string ShareText { get; init; } = "";
-        public ProductEntry[] HouseAdverts { get; init; } = [];
-        public ProductEntry? Banner { get; init; }
+        public string AppId { get; set; } = "";
+        public string WebPage { get; set; } = "";
+        public string PrivacyPage { get; set; } = "";
+        public string StoreOnLinux { get; set; } = "";
+        public string StoreElsewhere { get; set; } = "";
+        public string ShareText { get; set; } = "";
+        public ProductEntry[] HouseAdverts { get; set; } = [];
+        public ProductEntry? Banner { get; set; }
 
         public sealed record ProductEntry(string Card, string Product, string AppId);
     }

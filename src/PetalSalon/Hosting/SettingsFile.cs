@@ -3,13 +3,12 @@ using System.Text.Json.Serialization;
 
 namespace PetalSalon.Host.Hosting;
 
+// A choice the file leaves out keeps its default: the generated reader takes defaults from the constructor, not from initialisers.
 /// <summary>What the family chose in the grown-ups' corner (and with the speaker button), kept between runs.</summary>
-public sealed record FamilySettings
-{
-    [JsonPropertyName("sound")] public bool Sound { get; init; } = true;
-    [JsonPropertyName("music")] public bool Music { get; init; } = true;
-    [JsonPropertyName("houseAdverts")] public bool HouseAdverts { get; init; } = true;
-}
+public sealed record FamilySettings(
+    [property: JsonPropertyName("sound")] bool Sound = true,
+    [property: JsonPropertyName("music")] bool Music = true,
+    [property: JsonPropertyName("houseAdverts")] bool HouseAdverts = true);
 
 /// <summary>settings.json's reader and writer, generated at build time so the start pays no reflection for them.</summary>
 [JsonSourceGenerationOptions(WriteIndented = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip, RespectNullableAnnotations = true)]
