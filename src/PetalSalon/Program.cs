@@ -103,7 +103,10 @@ public static class Program
         }
         GameSession Start(Action<IScenePlan, SpriteLibrary>? startSceneChecked = null)
         {
-            var made = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services, startSceneChecked);
+            // In a window the scenes after the first are checked while its first frames show.
+            Task? othersChecked = null;
+            var made = options.Demo ? DemoEngine(content, options.Seed, services)
+                : GameEngine(options, content, services, startSceneChecked, options.Headless ? null : check => othersChecked = check);
             StartTimeline.Mark("engine");
             made.Log.Sink = new StdoutLogSink(_runLog);
             // What was said before the engine was there, from any thread, goes first.
@@ -133,6 +136,7 @@ public static class Program
                 Settings = keeper,
                 Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
                 LimitsShownFrames = !options.Headless,
+                ContentCheck = othersChecked,
             };
         }
 
@@ -230,7 +234,8 @@ public static class Program
         || !string.IsNullOrEmpty(environment("DISPLAY"))
         || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
 
-    private static Engine GameEngine(HostOptions options, string content, EngineServices services, Action<IScenePlan, SpriteLibrary>? startSceneChecked) =>
+    private static Engine GameEngine(HostOptions options, string content, EngineServices services, Action<IScenePlan, SpriteLibrary>? startSceneChecked,
+                                     Action<Task>? otherScenesChecking) =>
         GameBootstrap.Create(new GameOptions
         {
             ContentRoot = content,
@@ -241,6 +246,7 @@ public static class Program
             Deterministic = options.Headless || options.Script is not null || options.Record is not null,
             GateSeed = options.SeedGiven || options.Script is not null || options.Record is not null ? options.Seed : null,
             StartSceneChecked = startSceneChecked,
+            OtherScenesChecking = otherScenesChecking,
         });
 
     private static Engine DemoEngine(string content, int seed, EngineServices services)

@@ -44,6 +44,9 @@ public sealed class GameSession
     /// <summary>Frames shown in the window so far.</summary>
     public long Shown { get; private set; }
 
+    /// <summary>The content still being checked while the game runs; a fault there ends the run as bad content would have at start.</summary>
+    public Task? ContentCheck { get; init; }
+
     /// <summary>Set for a run under --record: it hears every step.</summary>
     public PointerRecorder? Recorder { get; init; }
 
@@ -64,6 +67,7 @@ public sealed class GameSession
     public void Step()
     {
         if (Finished) return;
+        if (ContentCheck is { IsFaulted: true } check) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(check.Exception.InnerException!);
         if (_script is not null)
         {
             _script.BeforeStep();

@@ -22,6 +22,7 @@ public static class StartTimeline
             .Select(m => string.Create(c, $"{m.What} {firstFrame.TotalMilliseconds - Stopwatch.GetElapsedTime(m.At, firstFrameAt).TotalMilliseconds:0}"));
         // Methods compiled at run time rather than read ready-made: what the start spent on the JIT.
         var jit = string.Create(c, $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
-        return $"start ms: {string.Join(", ", marks)}; {jit}";
+        var cpu = string.Create(c, $"{Environment.CpuUsage.TotalTime.TotalMilliseconds:0} ms of CPU on all threads");
+        return $"start ms: {string.Join(", ", marks)}; {jit}; {cpu}";
     }
 }
