@@ -37,9 +37,10 @@ public sealed class GameOptions
     public Action<IScenePlan, SpriteLibrary>? StartSceneChecked { get; init; }
     /// <summary>
     /// When set, only the start scene is checked before the engine is built, and this is handed the
-    /// check of the other scenes, going on in the background; its fault is the start's.
+    /// check of the other scenes, to start when the host likes; it runs in the background, and its
+    /// fault is the start's.
     /// </summary>
-    public Action<Task>? OtherScenesChecking { get; init; }
+    public Action<Func<Task>>? OtherScenesChecking { get; init; }
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>

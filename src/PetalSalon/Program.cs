@@ -103,8 +103,8 @@ public static class Program
         }
         GameSession Start(Action<IScenePlan, SpriteLibrary>? startSceneChecked = null)
         {
-            // In a window the scenes after the first are checked while its first frames show.
-            Task? othersChecked = null;
+            // In a window the scenes after the first are checked behind its first frame.
+            Func<Task>? othersChecked = null;
             var made = options.Demo ? DemoEngine(content, options.Seed, services)
                 : GameEngine(options, content, services, startSceneChecked, options.Headless ? null : check => othersChecked = check);
             StartTimeline.Mark("engine");
@@ -136,7 +136,7 @@ public static class Program
                 Settings = keeper,
                 Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
                 LimitsShownFrames = !options.Headless,
-                ContentCheck = othersChecked,
+                LaterContentCheck = othersChecked,
             };
         }
 
@@ -235,7 +235,7 @@ public static class Program
         || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
 
     private static Engine GameEngine(HostOptions options, string content, EngineServices services, Action<IScenePlan, SpriteLibrary>? startSceneChecked,
-                                     Action<Task>? otherScenesChecking) =>
+                                     Action<Func<Task>>? otherScenesChecking) =>
         GameBootstrap.Create(new GameOptions
         {
             ContentRoot = content,

@@ -45,8 +45,9 @@ public class GameSessionTests
     public void Content_found_broken_while_the_game_runs_stops_the_next_step_with_its_fault()
     {
         var check = new TaskCompletionSource();
-        var session = new GameSession(_engine, _capture, null, null, [], null) { ContentCheck = check.Task };
+        var session = new GameSession(_engine, _capture, null, null, [], null) { LaterContentCheck = () => check.Task };
         session.Step();
+        session.CheckContentBehind();
         check.SetException(new Platform.Content.ContentException("scenes/08_dress_up.json", "objects[0]", "broken"));
         Assert.Equal("scenes/08_dress_up.json", Assert.Throws<Platform.Content.ContentException>(session.Step).File);
         Assert.Equal(1, session.Frames);

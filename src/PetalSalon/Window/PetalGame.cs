@@ -279,8 +279,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
         if (Session.Stats is not null) (Session.Stats.FirstFrame, Session.Stats.StartLine) = (sinceStart, StartTimeline.Report(sinceStart, shownAt));
-        // The desktop's icon can wait: drawing it before the first frame would only slow that frame.
+        // The desktop's icon and the other scenes' check can wait: before the first frame they would only slow it.
         _icon?.Draw();
+        Session.CheckContentBehind();
     }
 
     private void ReportHowFramesAreShown()

@@ -92,13 +92,14 @@ public sealed class FileSceneSource : ISceneSource
     }
 
     /// <summary>
-    /// Checks the start scene at once and the others in the background, so a window can show the
-    /// start scene sooner; the check returned fails with the fault <see cref="PrepareAll"/> would have thrown.
+    /// Checks the start scene at once, and gives back the check of the others, to be started when
+    /// the caller likes (a window: behind its first frame); it runs in the background and fails with
+    /// the fault <see cref="PrepareAll"/> would have thrown.
     /// </summary>
-    public Task PrepareStartThenRest(int start, Action<int, IScenePlan>? checkedScene = null)
+    public Func<Task> PrepareStartThenRest(int start, Action<int, IScenePlan>? checkedScene = null)
     {
         checkedScene?.Invoke(start, Prepare(start));
-        return Task.Run(() => PrepareAll());
+        return () => Task.Run(() => PrepareAll());
     }
 
     public int Count => _files.Length;

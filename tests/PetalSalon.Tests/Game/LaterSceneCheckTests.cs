@@ -19,7 +19,7 @@ public sealed class LaterSceneCheckTests
         using var content = new ContentCopy();
         content.Write($"scenes/{file}", "{ \"objects\": [ {\"name\": 3} ] }");
         var whole = Assert.Throws<ContentException>(() => GameBootstrap.Create(new GameOptions { ContentRoot = content.Root }));
-        Task? later = null;
+        Func<Task>? later = null;
         Engine Create() => GameBootstrap.Create(new GameOptions { ContentRoot = content.Root, OtherScenesChecking = check => later = check });
 
         if (startScene)
@@ -28,16 +28,16 @@ public sealed class LaterSceneCheckTests
             return;
         }
         Assert.Equal(0, Create().Scenes.CurrentIndex);
-        var fault = Assert.Throws<AggregateException>(() => later!.Wait()).InnerException;
+        var fault = Assert.Throws<AggregateException>(() => later!().Wait()).InnerException;
         Assert.Equal(whole.Message, Assert.IsType<ContentException>(fault).Message);
     }
 
     [Fact]
     public void Good_content_checked_later_passes_and_every_scene_still_loads()
     {
-        Task? later = null;
+        Func<Task>? later = null;
         var engine = GameBootstrap.Create(new GameOptions { ContentRoot = Content.ContentRoot, OtherScenesChecking = check => later = check });
-        later!.Wait();
+        later!().Wait();
         for (var i = 0; i < engine.Scenes.Count; i++) engine.Scenes.LoadNow(i);
         Assert.Equal(engine.Scenes.Count - 1, engine.Scenes.CurrentIndex);
     }
