@@ -2,8 +2,12 @@
 # Every figure of the renderer in one run, under Xvfb's software OpenGL, the game against plain
 # MonoGame programs run by run in turn. Prints one table: figure, goal, game, floor, game / floor, met.
 #
-#   first    first frame after process start to a presented frame, cold (fresh data folder) and warm
-#            raster cache, against bench/FairFloor showing the loading screen's sprites
+#   first    first frame after process start to a presented frame, against bench/FairFloor showing
+#            the loading screen's sprites. The game is measured as the packages ship it (packaging/publish:
+#            a self-contained single file with rasters/, the loading screen's pictures already drawn,
+#            beside it). "cold" is a family's first start after installing: a fresh data folder, so
+#            an empty raster cache, and the shipped pictures read instead; "warm" is the start after
+#            that, the same data folder, its cache filled by the cold run.
 #   moments  face cleaning with foam, the selection's confetti, dress-up (bench/FairFloor/moments):
 #            the whole process's CPU per frame over the moment's last 300 frames, also with
 #            --redraw-all; frame gap p99 and slowest; peak resident memory; against the floor
@@ -25,7 +29,8 @@
 #
 # Usage: bench/measure.sh [--quick] [--pairs N] [--sizes "1280x720 3840x2160"] [--rounds N]
 #                         [--parts first,moments,swap,salon,face,engine] [--keep DIR] [APPDIR]
-#   APPDIR   a published game to measure (default: publish this tree)
+#   APPDIR   a published game to measure (default: publish this tree; the first part measures APPDIR
+#            as given, else this tree published by packaging/publish)
 #   --pairs  game and floor runs in turn for each paired figure (default 7; --quick 1)
 #   --rounds makeovers in the warm run at the largest size, 8 scene loads each (default 13, that is
 #            over 100 loads; --quick 1); the other sizes play one
@@ -56,11 +61,20 @@ largest=${sizes##* }
 wants() { [[ ",$parts," == *",$1,"* ]]; }
 step() { echo "$(date +%T) $*" >&2; }
 
+shipped=$app
 if [[ -z "$app" ]]; then
-  step "publishing the game"
-  app="$work/app"
-  dotnet publish "$root/src/PetalSalon" -c Release -o "$app" >/dev/null
+  if wants moments || wants swap || wants salon || wants face; then
+    step "publishing the game"
+    app="$work/app"
+    dotnet publish "$root/src/PetalSalon" -c Release -o "$app" >/dev/null
+  fi
+  if wants first; then
+    step "publishing the game as the packages ship it"
+    shipped="$work/shipped"
+    "$root/packaging/publish" linux-x64 "$shipped" >/dev/null
+  fi
 fi
+wants first && [[ ! -d $shipped/rasters ]] && echo "measure.sh: $shipped has no rasters/: its cold start draws the loading screen itself" >&2
 wants first || wants moments || wants salon && dotnet publish "$here/FairFloor" -c Release -o "$work/floor" >/dev/null
 wants swap && dotnet publish "$here/RawSpriteBatch" -c Release -o "$work/raw" >/dev/null
 export ALSOFT_DRIVERS=null
@@ -77,6 +91,7 @@ run() { # name size command...
   cat "$file.txt"
 }
 game() { local name=$1 size=$2; shift 2; run "$name" "$size" "$app/PetalSalon" --stats --mute --window "$size" "$@"; }
+shipped_game() { local name=$1 size=$2; shift 2; run "$name" "$size" "$shipped/PetalSalon" --stats --mute --window "$size" "$@"; }
 floor() { local name=$1 size=$2; shift 2; run "$name" "$size" "$work/floor/FairFloor" "$@" --window "$size"; }
 raw() { local name=$1 size=$2; shift 2; run "$name" "$size" "$work/raw/RawSpriteBatch" --window "$size" --content "$app/content" "$@"; }
 # The figure after "NAME…: " in a run's output (the first number when it has several).
@@ -104,7 +119,7 @@ row() {
 
 if wants first || wants moments; then
   step "dumping the floor's sprite lists"
-  floor dump-first 1280x720 dump --out "$work/dump/first" --scene 0 --steps 1 --keep 1 --content "$app/content" >/dev/null
+  floor dump-first 1280x720 dump --out "$work/dump/first" --scene 0 --steps 1 --keep 1 --content "${app:-$shipped}/content" >/dev/null
   for size in $sizes; do
     for m in foam confetti dress_up; do
       wants moments && floor "dump-$m" "$size" dump --out "$work/dump/$m-$size" --scene "${scene[$m]}" --script "$moments/$m.jsonl" --keep 300 --content "$app/content" >/dev/null
@@ -116,9 +131,9 @@ if wants first; then
   step "first frames, $pairs pairs"
   first() { field "first frame after process start ms"; }
   for i in $(seq "$pairs"); do
-    game first-cold 1280x720 --frames 1 --data-dir "$work/cold$i" | first | { read -r v || true; record first-cold "$v"; }
+    shipped_game first-cold 1280x720 --frames 1 --data-dir "$work/cold$i" | first | { read -r v || true; record first-cold "$v"; }
     floor first-floor 1280x720 play --dump "$work/dump/first" --frames 1 | first | { read -r v || true; record first-floor "$v"; }
-    game first-warm 1280x720 --frames 1 --data-dir "$work/cold$i" | first | { read -r v || true; record first-warm "$v"; }
+    shipped_game first-warm 1280x720 --frames 1 --data-dir "$work/cold$i" | first | { read -r v || true; record first-warm "$v"; }
     floor first-floor 1280x720 play --dump "$work/dump/first" --frames 1 | first | { read -r v || true; record first-floor "$v"; }
   done
   row "first frame ms, cold raster cache" "<= 1.5x" "$(median "$work/first-cold.txt")" "$(median "$work/first-floor.txt")"

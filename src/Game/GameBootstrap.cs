@@ -35,6 +35,12 @@ public sealed class GameOptions
     /// while the other scenes are still being checked: a window can start drawing its pictures.
     /// </summary>
     public Action<IScenePlan, SpriteLibrary>? StartSceneChecked { get; init; }
+    /// <summary>
+    /// When set, only the start scene is checked before the engine is built, and this is handed the
+    /// check of the other scenes, to start when the host likes; it runs in the background, and its
+    /// fault is the start's.
+    /// </summary>
+    public Action<Func<Task>>? OtherScenesChecking { get; init; }
 }
 
 /// <summary>Builds the engine with the game's components and scenes, and loads the first scene.</summary>
@@ -115,7 +121,8 @@ public static class GameBootstrap
 
     /// <summary>
     /// The engine with its content wired in. All the content is read and checked first: every
-    /// scene, include, picture and sound it names, and the advert pictures. Throws
+    /// scene, include, picture and sound it names, and the advert pictures (the scenes after the
+    /// start scene in the background, with <see cref="GameOptions.OtherScenesChecking"/>). Throws
     /// <see cref="ContentException"/> for the first fault.
     /// </summary>
     public static Engine Create(GameOptions options)
@@ -124,10 +131,12 @@ public static class GameBootstrap
         sprites.Define(PhotoSprite, 2 * Camera.HalfWidth, 2 * Camera.HalfHeight, isRuntime: true);
         var sounds = new SoundLibrary(Path.Combine(options.ContentRoot, "sounds"));
         var scenes = new FileSceneSource(Path.Combine(options.ContentRoot, "scenes"), Components(), sprites, sounds);
-        scenes.PrepareAll((index, plan) =>
+        void Checked(int index, IScenePlan plan)
         {
             if (index == options.StartScene) options.StartSceneChecked?.Invoke(plan, sprites);
-        });
+        }
+        if (options.OtherScenesChecking is { } checking) checking(scenes.PrepareStartThenRest(options.StartScene, Checked));
+        else scenes.PrepareAll(Checked);
         foreach (var picture in AdvertSdk.Pictures.Concat(ShareSheet.Pictures).Concat(GrownUpsCorner.Pictures).Concat(Shell.GrownUpGate.Pictures))
             if (!sprites.TryGet(picture, out _)) throw new ContentException(sprites.PathOf(picture), "", "a picture drawn over the game is missing");
         var engine = new Engine(new EngineSetup

@@ -26,6 +26,7 @@ public static class Program
     /// <summary>Every way out is one clear line and an exit code: 2 for options, content or display, 1 for anything else.</summary>
     public static int Main(string[] args)
     {
+        StartTimeline.Mark("main");
         try
         {
             return Run(HostOptions.Parse(args));
@@ -67,39 +68,55 @@ public static class Program
         var content = ContentLocator.Find(options.ContentDir, AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (!options.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
             throw new UsageException("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless");
-        var folders = AppFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        _runLog = RunLog.Open(folders.RunLogs, DateTime.Now);
-
         Engine? engine = null;
         var pending = new List<string>();
         void Log(string line)
         {
-            if (engine is null) pending.Add(line);
-            else engine.Log.Write(line);
+            lock (pending)
+                if (engine is null) pending.Add(line);
+                else engine.Log.Write(line);
         }
         // Headless and scripted runs record what would leave the game and never touch the family's folders.
         var recordOnly = options.Headless || options.Script is not null;
-        var capture = new DesktopScreenCapture(folders.Data, recordOnly ? null : () => PicturesFolder.Resolve(Environment.GetEnvironmentVariable));
         var clipboard = new SdlClipboard();
-        var services = new EngineServices
-        {
-            Urls = new DesktopUrlOpener(Log, recordOnly, shippedPages: content), Capture = capture, Folders = new DesktopFolderOpener(Log, recordOnly),
-            Clipboard = recordOnly ? new RecordingClipboard() : clipboard,
-        };
-
-        // Scripted runs start from the defaults and write nothing, so they play the same everywhere.
-        var settingsFile = recordOnly ? null : new SettingsFile(folders.SettingsFile);
-        var settings = settingsFile?.Load(Log) ?? new FamilySettings();
-
         var stats = options.Stats ? new FrameStats() : null;
-        CheckOutputs(options, capture);
+        AppFolders folders;
+        DesktopScreenCapture capture;
+        EngineServices services;
+        SettingsFile? settingsFile;
+        FamilySettings settings;
+        // None of this is the window's: a window opens while it is done.
+        void Prepare()
+        {
+            folders = AppFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+            _runLog = RunLog.Open(folders.RunLogs, DateTime.Now);
+            capture = new DesktopScreenCapture(folders.Data, recordOnly ? null : () => PicturesFolder.Resolve(Environment.GetEnvironmentVariable));
+            services = new EngineServices
+            {
+                Urls = new DesktopUrlOpener(Log, recordOnly, shippedPages: content), Capture = capture, Folders = new DesktopFolderOpener(Log, recordOnly),
+                Clipboard = recordOnly ? new RecordingClipboard() : clipboard,
+            };
+            // Scripted runs start from the defaults and write nothing, so they play the same everywhere.
+            settingsFile = recordOnly ? null : new SettingsFile(folders.SettingsFile);
+            settings = settingsFile?.Load(Log) ?? new FamilySettings();
+            CheckOutputs(options, capture);
+        }
         GameSession Start(Action<IScenePlan, SpriteLibrary>? startSceneChecked = null)
         {
-            engine = options.Demo ? DemoEngine(content, options.Seed, services) : GameEngine(options, content, services, startSceneChecked);
-            engine.Log.Sink = new StdoutLogSink(_runLog);
+            // In a window the scenes after the first are checked behind its first frame.
+            Func<Task>? othersChecked = null;
+            var made = options.Demo ? DemoEngine(content, options.Seed, services)
+                : GameEngine(options, content, services, startSceneChecked, options.Headless ? null : check => othersChecked = check);
+            StartTimeline.Mark("engine");
+            made.Log.Sink = new StdoutLogSink(_runLog);
+            // What was said before the engine was there, from any thread, goes first.
+            lock (pending)
+            {
+                engine = made;
+                foreach (var line in pending) engine.Log.Write(line);
+            }
             // Headless runs have no sound to switch off.
             var keeper = new SettingsKeeper(settingsFile, settings, engine, options.Mute && !options.Headless, engine.Log.Write);
-            foreach (var line in pending) engine.Log.Write(line);
             ScriptRunner? script = null;
             try
             {
@@ -119,6 +136,7 @@ public static class Program
                 Settings = keeper,
                 Recorder = options.Record is null ? null : new PointerRecorder(engine, $"recorded with --scene {options.Scene} --seed {options.Seed}"),
                 LimitsShownFrames = !options.Headless,
+                LaterContentCheck = othersChecked,
             };
         }
 
@@ -126,6 +144,7 @@ public static class Program
         int exit;
         if (options.Headless)
         {
+            Prepare();
             session = Start();
             // Read and checked as a window would, so a font that would fail there fails here too.
             FontCheck.Read(Path.Combine(content, TextDrawer.FontFile));
@@ -134,18 +153,23 @@ public static class Program
         else
         {
             DesktopIdentity.BeforeWindow();
-            var cache = new RasterCache(folders.Rasters, shipped: Path.Combine(AppContext.BaseDirectory, RasterCache.ShippedFolder));
-            var icon = new WindowIcon(Path.Combine(content, DesktopIdentity.IconFile));
-            // On a first start every picture is drawn: drawing the icon at once readies the drawing library while the window opens.
-            if (cache.IsEmpty) icon.Draw();
             // The engine and the first scene are built, their pictures and the font read, while the window opens.
             var density = new TaskCompletionSource<float>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var starting = Task.Run(() => StartedGame.With(Start, cache, density.Task, Path.Combine(content, TextDrawer.FontFile), icon));
+            var starting = Task.Run(() =>
+            {
+                Prepare();
+                var cache = new RasterCache(folders.Rasters, shipped: Path.Combine(AppContext.BaseDirectory, RasterCache.ShippedFolder));
+                var icon = new WindowIcon(Path.Combine(content, DesktopIdentity.IconFile));
+                // On a first start every picture is drawn: drawing the icon at once readies the drawing library while the window opens.
+                if (cache.IsEmpty) icon.Draw();
+                return StartedGame.With(Start, cache, density.Task, Path.Combine(content, TextDrawer.FontFile), icon);
+            });
             PetalGame? game = null;
             // Native libraries' warnings go to the log, so a failed start shows our line alone.
             using var nativeOutput = NativeErrorOutput.Redirect(line => Console.Out.WriteLine($"system: {line}"));
             try
             {
+                StartTimeline.Mark("window asked");
                 game = new PetalGame(starting, options, recordOnly ? null : clipboard, density.SetResult);
                 game.Run();
             }
@@ -210,7 +234,8 @@ public static class Program
         || !string.IsNullOrEmpty(environment("DISPLAY"))
         || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
 
-    private static Engine GameEngine(HostOptions options, string content, EngineServices services, Action<IScenePlan, SpriteLibrary>? startSceneChecked) =>
+    private static Engine GameEngine(HostOptions options, string content, EngineServices services, Action<IScenePlan, SpriteLibrary>? startSceneChecked,
+                                     Action<Func<Task>>? otherScenesChecking) =>
         GameBootstrap.Create(new GameOptions
         {
             ContentRoot = content,
@@ -221,6 +246,7 @@ public static class Program
             Deterministic = options.Headless || options.Script is not null || options.Record is not null,
             GateSeed = options.SeedGiven || options.Script is not null || options.Record is not null ? options.Seed : null,
             StartSceneChecked = startSceneChecked,
+            OtherScenesChecking = otherScenesChecking,
         });
 
     private static Engine DemoEngine(string content, int seed, EngineServices services)

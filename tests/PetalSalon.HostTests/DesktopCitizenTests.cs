@@ -107,6 +107,17 @@ public sealed class DesktopCitizenTests : IDisposable
         Assert.Equal(!soundNextTime, next.Audio.Muted);
     }
 
+    [Theory]
+    [InlineData("""{"music": false}""", true, false, true)]
+    [InlineData("""{"sound": false, "houseAdverts": false, "later": 1}""", false, true, false)]
+    [InlineData("{}", true, true, true)]
+    public void A_choice_the_settings_file_leaves_out_keeps_its_default(string json, bool sound, bool music, bool houseAdverts)
+    {
+        var file = new SettingsFile(_scratch.File("settings.json"));
+        File.WriteAllText(file.Path, json);
+        Assert.Equal(new FamilySettings(sound, music, houseAdverts), file.Load(_ => Assert.Fail("read as broken")));
+    }
+
     [Fact]
     public void The_grown_ups_choices_are_written_and_read_back()
     {

@@ -42,6 +42,18 @@ public class GameSessionTests
     }
 
     [Fact]
+    public void Content_found_broken_while_the_game_runs_stops_the_next_step_with_its_fault()
+    {
+        var check = new TaskCompletionSource();
+        var session = new GameSession(_engine, _capture, null, null, [], null) { LaterContentCheck = () => check.Task };
+        session.Step();
+        session.CheckContentBehind();
+        check.SetException(new Platform.Content.ContentException("scenes/08_dress_up.json", "objects[0]", "broken"));
+        Assert.Equal("scenes/08_dress_up.json", Assert.Throws<Platform.Content.ContentException>(session.Step).File);
+        Assert.Equal(1, session.Frames);
+    }
+
+    [Fact]
     public void Timed_captures_are_asked_for_just_before_their_frame_is_drawn()
     {
         var session = Session(null, null, new TimedCapture(3, "three.png"), new TimedCapture(0, "start.png"));

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using PetalSalon.Platform;
 using PetalSalon.Platform.Ads;
 using PetalSalon.Platform.Content;
@@ -14,7 +15,7 @@ namespace PetalSalon.Game.Shell;
 /// open); elsewhere on the store page the file names. A setting left empty falls back to the
 /// store link with the store link of the phone build, with the placeholder id where the game's id is empty.
 /// </summary>
-public sealed class OutwardLinks
+public sealed partial class OutwardLinks
 {
     public const string FileName = "links.json";
     public const string PlaceholderStoreLink = "market://details?id=YOUR_ID";
@@ -47,7 +48,7 @@ public sealed class OutwardLinks
         LinksFile file;
         try
         {
-            file = JsonSerializer.Deserialize<LinksFile>(File.ReadAllText(path), LinksFile.Json) ?? throw new JsonException("empty file");
+            file = JsonSerializer.Deserialize(File.ReadAllText(path), LinksJson.Default.LinksFile) ?? throw new JsonException("empty file");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -84,25 +85,24 @@ public sealed class OutwardLinks
     /// <summary>The platform names the links tell apart.</summary>
     public static string CurrentPlatform => OperatingSystem.IsLinux() ? "linux" : OperatingSystem.IsWindows() ? "windows" : "macos";
 
+    // A key missing from an entry or one nothing reads is a fault of the file, said at start. The
+    // reader is generated at build time: one made by reflection costs the start its first use. Its
+    // keys have setters, since a generated reader gives init-only ones left out of the file no default.
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(LinksFile))]
+    private sealed partial class LinksJson : JsonSerializerContext;
+
     private sealed class LinksFile
     {
-        // A key missing from an entry or one nothing reads is a fault of the file, said at start.
-        public static readonly JsonSerializerOptions Json = new()
-        {
-            PropertyNameCaseInsensitive = true,
-            RespectNullableAnnotations = true,
-            RespectRequiredConstructorParameters = true,
-            UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-        };
-
-        public string AppId { get; init; } = "";
-        public string WebPage { get; init; } = "";
-        public string PrivacyPage { get; init; } = "";
-        public string StoreOnLinux { get; init; } = "";
-        public string StoreElsewhere { get; init; } = "";
-        public string ShareText { get; init; } = "";
-        public ProductEntry[] HouseAdverts { get; init; } = [];
-        public ProductEntry? Banner { get; init; }
+        public string AppId { get; set; } = "";
+        public string WebPage { get; set; } = "";
+        public string PrivacyPage { get; set; } = "";
+        public string StoreOnLinux { get; set; } = "";
+        public string StoreElsewhere { get; set; } = "";
+        public string ShareText { get; set; } = "";
+        public ProductEntry[] HouseAdverts { get; set; } = [];
+        public ProductEntry? Banner { get; set; }
 
         public sealed record ProductEntry(string Card, string Product, string AppId);
     }

@@ -34,6 +34,9 @@ public sealed class FrameStats
 
     public TimeSpan? FirstFrame { get; set; }
 
+    /// <summary>When each piece of the start was done (<see cref="StartTimeline"/>).</summary>
+    public string? StartLine { get; set; }
+
     public static double Milliseconds(long startTimestamp) => Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
 
     public void Step(double ms)
@@ -115,6 +118,7 @@ public sealed class FrameStats
         yield return $"frames: {_frames}";
         yield return $"draws: {_drawMs.Count}";
         if (FirstFrame is { } first) yield return string.Create(c, $"first frame after process start ms: {first.TotalMilliseconds:0}");
+        if (StartLine is not null) yield return StartLine;
         yield return string.Create(c, $"step ms median: {Percentile(_stepMs, 0.5):0.000}");
         yield return string.Create(c, $"step ms p99: {Percentile(_stepMs, 0.99):0.000}");
         yield return string.Create(c, $"draw ms median: {Percentile(_drawMs, 0.5):0.000}");

@@ -44,6 +44,14 @@ public sealed class GameSession
     /// <summary>Frames shown in the window so far.</summary>
     public long Shown { get; private set; }
 
+    /// <summary>Content left to check once the game runs (<see cref="CheckContentBehind"/>); a fault there ends the run as bad content would have at start.</summary>
+    public Func<Task>? LaterContentCheck { get; init; }
+
+    private Task? _contentCheck;
+
+    /// <summary>Starts the check of the content left; later calls change nothing.</summary>
+    public void CheckContentBehind() => _contentCheck ??= LaterContentCheck?.Invoke();
+
     /// <summary>Set for a run under --record: it hears every step.</summary>
     public PointerRecorder? Recorder { get; init; }
 
@@ -64,6 +72,7 @@ public sealed class GameSession
     public void Step()
     {
         if (Finished) return;
+        if (_contentCheck is { IsFaulted: true } check) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(check.Exception.InnerException!);
         if (_script is not null)
         {
             _script.BeforeStep();

@@ -3,13 +3,17 @@ using System.Text.Json.Serialization;
 
 namespace PetalSalon.Host.Hosting;
 
+// A choice the file leaves out keeps its default: the generated reader takes defaults from the constructor, not from initialisers.
 /// <summary>What the family chose in the grown-ups' corner (and with the speaker button), kept between runs.</summary>
-public sealed record FamilySettings
-{
-    [JsonPropertyName("sound")] public bool Sound { get; init; } = true;
-    [JsonPropertyName("music")] public bool Music { get; init; } = true;
-    [JsonPropertyName("houseAdverts")] public bool HouseAdverts { get; init; } = true;
-}
+public sealed record FamilySettings(
+    [property: JsonPropertyName("sound")] bool Sound = true,
+    [property: JsonPropertyName("music")] bool Music = true,
+    [property: JsonPropertyName("houseAdverts")] bool HouseAdverts = true);
+
+/// <summary>settings.json's reader and writer, generated at build time so the start pays no reflection for them.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip, RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(FamilySettings))]
+internal sealed partial class SettingsJson : JsonSerializerContext;
 
 /// <summary>
 /// settings.json in the config folder, written whole or not at all. A file that cannot be read as
@@ -17,13 +21,6 @@ public sealed record FamilySettings
 /// </summary>
 public sealed class SettingsFile(string path)
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        RespectNullableAnnotations = true,
-    };
-
     public string Path { get; } = path;
 
     public FamilySettings Load(Action<string> log)
@@ -31,7 +28,7 @@ public sealed class SettingsFile(string path)
         if (!File.Exists(Path)) return new FamilySettings();
         try
         {
-            return JsonSerializer.Deserialize<FamilySettings>(File.ReadAllText(Path), Json) ?? throw new JsonException("empty");
+            return JsonSerializer.Deserialize(File.ReadAllText(Path), SettingsJson.Default.FamilySettings) ?? throw new JsonException("empty");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -46,7 +43,7 @@ public sealed class SettingsFile(string path)
     {
         try
         {
-            AtomicFile.Write(Path, stream => JsonSerializer.Serialize(stream, settings, Json));
+            AtomicFile.Write(Path, stream => JsonSerializer.Serialize(stream, settings, SettingsJson.Default.FamilySettings));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

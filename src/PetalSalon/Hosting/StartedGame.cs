@@ -17,18 +17,25 @@ public sealed record StartedGame(GameSession Session, SpriteRasters Rasters, Tex
     public static StartedGame With(Func<Action<IScenePlan, SpriteLibrary>, GameSession> start, RasterCache cache, Task<float> density,
                                    string fontPath, WindowIcon? icon = null)
     {
-        var font = Task.Run(() => new TextDrawer(fontPath));
+        var font = Task.Run(() =>
+        {
+            var text = new TextDrawer(fontPath);
+            StartTimeline.Mark("font");
+            return text;
+        });
         SpriteRasters? rasters = null;
         var session = start((plan, sprites) =>
         {
             rasters = new SpriteRasters(cache, sprites.PathOf);
             rasters.Prefetch(plan.Sprites, density.GetAwaiter().GetResult(), plan.DrawnScales);
+            StartTimeline.Mark("scene checked");
         });
         var engine = session.Engine;
         rasters ??= new SpriteRasters(cache, engine.Sprites.PathOf);
         // What the scene made beyond its file (kept objects, overlays) joins those already started.
         rasters.Prefetch(SceneTextures.InUse(engine), density.GetAwaiter().GetResult(), SceneTextures.DrawnScales(engine));
         session.Step();
+        StartTimeline.Mark("first step");
         return new StartedGame(session, rasters, font.GetAwaiter().GetResult()) { Icon = icon };
     }
 }

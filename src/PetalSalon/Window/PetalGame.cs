@@ -65,6 +65,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     /// <param name="density">Told the window's pixels per unit as soon as its size is known, for the first pictures.</param>
     public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard, Action<float> density)
     {
+        StartTimeline.Mark("sdl up");
         NativeHeap.KeepLargeBlocksApart();
         _starting = starting;
         _clipboard = clipboard;
@@ -109,7 +110,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             _sound?.Suspend();
             _session?.Engine.Log.Write($"window in the background: game time stops at frame {_session.Engine.Clock.Frame}");
         };
-        _audioDevice = Task.Run(MonoGameVoices.OpenDevice);
+        _audioDevice = Task.Run(() =>
+        {
+            var fault = MonoGameVoices.OpenDevice();
+            StartTimeline.Mark("audio");
+            return fault;
+        });
     }
 
     private GameSession Session => _session ?? throw new InvalidOperationException("the game has not started");
@@ -125,6 +131,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (SdlNative.CurrentVideoDriver() is not ("x11" or "wayland" or "cocoa" or "windows"))
             throw new DisplayException($"no screen to show the game on (video driver \"{SdlNative.CurrentVideoDriver() ?? "none"}\")");
         WindowOpened = true;
+        StartTimeline.Mark("window");
         // From here on an X error is ours to handle, and a lost server ends the game with our line.
         if (SdlNative.CurrentVideoDriver() == "x11") XErrorTrap.Install(line => NativeErrorOutput.WriteOriginal(Program.OneLine(line)));
         ((IAsyncResult)_starting).AsyncWaitHandle.WaitOne();
@@ -133,6 +140,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        StartTimeline.Mark("game ready");
         (_session, _rasters, _text) = _starting.Result;
         _icon = _starting.Result.Icon;
         base.Initialize();
@@ -157,6 +165,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         // the new size at a swap. One swap while the window is still hidden, so the first frame is drawn whole.
         GraphicsDevice.Clear(LetterboxColour);
         GraphicsDevice.Present();
+        StartTimeline.Mark("device");
     }
 
     protected override void Update(GameTime gameTime)
@@ -215,6 +224,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
 
         var started = Stopwatch.GetTimestamp();
+        if (!_firstFrameShown) StartTimeline.Mark("first draw");
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
         if (!grabbing && _sceneChange.Pending && HoldLastPicture(box))
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
@@ -265,11 +275,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
+        var shownAt = Stopwatch.GetTimestamp();
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
-        if (Session.Stats is not null) Session.Stats.FirstFrame = sinceStart;
-        // The desktop's icon can wait: drawing it before the first frame would only slow that frame.
+        if (Session.Stats is not null) (Session.Stats.FirstFrame, Session.Stats.StartLine) = (sinceStart, StartTimeline.Report(sinceStart, shownAt));
+        // The desktop's icon and the other scenes' check can wait: before the first frame they would only slow it.
         _icon?.Draw();
+        Session.CheckContentBehind();
     }
 
     private void ReportHowFramesAreShown()

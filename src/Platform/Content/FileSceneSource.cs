@@ -79,22 +79,41 @@ public sealed class FileSceneSource : ISceneSource
         var faults = new System.Runtime.ExceptionServices.ExceptionDispatchInfo?[_files.Length];
         Parallel.For(0, _files.Length, i =>
         {
-            try { plans[i] = _newReader().Read(_files[i]); }
-            catch (Exception e) { faults[i] = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            if (Prepared(i) is null)
+                try { plans[i] = _newReader().Read(_files[i]); }
+                catch (Exception e) { faults[i] = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
             if (plans[i] is { } plan) checkedScene?.Invoke(i, plan);
         });
         for (var i = 0; i < _files.Length; i++)
         {
             faults[i]?.Throw();
-            _plans[i] = plans[i]!;
+            if (plans[i] is { } plan) Keep(i, plan);
         }
+    }
+
+    /// <summary>
+    /// Checks the start scene at once, and gives back the check of the others, to be started when
+    /// the caller likes (a window: behind its first frame); it runs in the background and fails with
+    /// the fault <see cref="PrepareAll"/> would have thrown.
+    /// </summary>
+    public Func<Task> PrepareStartThenRest(int start, Action<int, IScenePlan>? checkedScene = null)
+    {
+        checkedScene?.Invoke(start, Prepare(start));
+        return () => Task.Run(() => PrepareAll());
     }
 
     public int Count => _files.Length;
 
-    public IScenePlan Prepare(int index)
+    public IScenePlan Prepare(int index) => Prepared(index) ?? Keep(index, _newReader().Read(_files[index]));
+
+    // Plans are asked for by the game while the background check may be adding them.
+    private IScenePlan? Prepared(int index)
     {
-        if (!_plans.TryGetValue(index, out var plan)) _plans[index] = plan = _newReader().Read(_files[index]);
-        return plan;
+        lock (_plans) return _plans.GetValueOrDefault(index);
+    }
+
+    private IScenePlan Keep(int index, IScenePlan plan)
+    {
+        lock (_plans) return _plans.TryAdd(index, plan) ? plan : _plans[index];
     }
 }
