@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using PetalSalon.Host.Window;
@@ -42,7 +41,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private int _nowCount, _beforeCount;
     private readonly BandedRedraw _bands = new();
     private readonly PixelRect[] _whole = new PixelRect[1];
-    private readonly TextLines _lines = new(text, device);
+    private readonly TextLines _lines = new(text);
 
     /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
     public IFramePresenter Presenter { get; private set; } = presenter;
@@ -156,11 +155,11 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     private bool ResolveText(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit, ref DrawnItem drawn)
     {
-        if (TextLine.Of(item, centre, rotation, pixelsPerUnit) is not { } asked || _lines.Get(asked) is not { } line) return false;
+        if (TextLine.Of(item, centre, rotation, pixelsPerUnit) is not { } asked || _lines.Lay(asked) is not { } layout) return false;
         drawn = new DrawnItem
         {
             Text = asked.Text,
-            Line = line,
+            Layout = layout,
             Centre = centre,
             Rotation = rotation,
             Scale = new Vector2(asked.WidthScale, asked.LineHeight),
@@ -169,7 +168,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             Outline = asked.Outline,
             OutlineColour = asked.OutlineColour,
         };
-        var layout = line.Layout;
         var (w, h) = ((int)MathF.Ceiling(layout.Size.X), (int)MathF.Ceiling(layout.Size.Y));
         // Glyphs may reach a little past the measured line.
         drawn.Bounds = DrawnItem.Cover(new PixelRect(-w / 2 - 1, -h / 2 - 1, w + 2, h + 2), Vector2.Zero, centre, rotation, Vector2.One, asked.Outline + asked.LineHeight * 0.25f);
@@ -270,10 +268,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         PixelsRedrawn += region.Area;
     }
 
-    private void DrawText(in DrawnItem item)
-    {
-        foreach (ref readonly var glyph in CollectionsMarshal.AsSpan(item.Line!.Glyphs)) glyph.Draw(_batch);
-    }
+    private void DrawText(in DrawnItem item) =>
+        TextDrawer.Draw(_batch, item.Text!, item.Layout, item.Centre, item.Rotation, item.Colour, item.Outline, item.OutlineColour);
 
     private void DrawSprite(in DrawnItem item)
     {

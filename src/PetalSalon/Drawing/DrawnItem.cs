@@ -11,8 +11,8 @@ public struct DrawnItem
 {
     public SpriteImage? Image;
     public string? Text;
-    /// <summary>The text's glyphs, worked out from the fields below.</summary>
-    public LaidLine? Line;
+    /// <summary>How the text is drawn, worked out from the fields below.</summary>
+    public TextLayout Layout;
     public Vector2 Centre;
     public float Rotation;
     /// <summary>Canvas pixels to picture pixels, negative when flipped; for text, x is the width's stretch and y the line height.</summary>

@@ -1,6 +1,6 @@
 using FontStashSharp;
-using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using PetalSalon.Platform.Content;
 
 namespace PetalSalon.Host.Drawing;
@@ -78,7 +78,7 @@ public sealed class TextDrawer : IDisposable
     }
 
     /// <param name="outline">Outline thickness in window pixels before the line was shrunk to fit; 0 for none.</param>
-    public static void Draw(IFontStashRenderer batch, string text, in TextLayout layout, Vector2 centre, float rotation, Color fill, float outline, Color outlineColour)
+    public static void Draw(SpriteBatch batch, string text, in TextLayout layout, Vector2 centre, float rotation, Color fill, float outline, Color outlineColour)
     {
         outline *= layout.Shrink;
         if (outline > 0 && outlineColour.A > 0)

@@ -1,5 +1,5 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 using PetalSalon.Platform.Rendering;
 
 namespace PetalSalon.Host.Drawing;
@@ -19,59 +19,35 @@ public readonly record struct TextLine(string Text, float LineHeight, float Widt
     }
 }
 
-/// <summary>A line laid out and taken down glyph by glyph, outline passes first.</summary>
-public sealed class LaidLine
-{
-    public TextLayout Layout { get; internal set; }
-    public List<GlyphQuad> Glyphs { get; } = new();
-    internal bool Used;
-}
-
 /// <summary>
 /// Lines of text laid out once and kept while the frames go on asking for them: a still label costs
-/// a lookup a frame instead of measuring and finding every glyph nine times (eight outline passes
-/// and the fill). A line no frame asked for is let go at the frame's end, its glyph list kept for the next.
+/// a lookup a frame instead of measuring the line again (twice over when it must fit a width).
+/// A line no frame asked for is let go at the frame's end.
 /// </summary>
-public sealed class TextLines(TextDrawer text, GraphicsDevice device)
+public sealed class TextLines(TextDrawer text)
 {
-    private readonly Dictionary<TextLine, LaidLine> _lines = new();
-    private readonly Stack<LaidLine> _spare = new();
-    private readonly List<TextLine> _gone = new();
-    private readonly GlyphRecorder _recorder = new(device);
+    private readonly record struct Asked(string Text, float LineHeight, float WidthScale, float MaxWidth);
 
-    /// <summary>The line laid out; none when it is too small to draw.</summary>
-    public LaidLine? Get(in TextLine line)
+    private readonly Dictionary<Asked, (TextLayout? Layout, int Frame)> _lines = new();
+    private readonly List<Asked> _gone = new();
+    private int _frame = 1;
+
+    /// <summary>How the line is drawn; none when it is too small to draw.</summary>
+    public TextLayout? Lay(in TextLine line)
     {
-        if (_lines.TryGetValue(line, out var laid))
-        {
-            laid.Used = true;
-            return laid;
-        }
-        if (text.Lay(line.Text, line.LineHeight, line.WidthScale, line.MaxWidth) is not { } layout) return null;
-        laid = _spare.Count > 0 ? _spare.Pop() : new LaidLine();
-        laid.Layout = layout;
-        laid.Glyphs.Clear();
-        _recorder.Into = laid.Glyphs;
-        TextDrawer.Draw(_recorder, line.Text, layout, line.Centre, line.Rotation, line.Fill, line.Outline, line.OutlineColour);
-        _recorder.Into = null;
-        laid.Used = true;
-        _lines.Add(line, laid);
-        return laid;
+        ref var laid = ref CollectionsMarshal.GetValueRefOrAddDefault(_lines, new Asked(line.Text, line.LineHeight, line.WidthScale, line.MaxWidth), out _);
+        if (laid.Frame == 0) laid.Layout = text.Lay(line.Text, line.LineHeight, line.WidthScale, line.MaxWidth);
+        laid.Frame = _frame;
+        return laid.Layout;
     }
 
     /// <summary>Lets go of the lines this frame did not ask for.</summary>
     public void EndFrame()
     {
-        foreach (var (line, laid) in _lines)
-        {
-            if (!laid.Used) _gone.Add(line);
-            laid.Used = false;
-        }
-        foreach (var line in _gone)
-        {
-            _spare.Push(_lines[line]);
-            _lines.Remove(line);
-        }
+        foreach (var (asked, laid) in _lines)
+            if (laid.Frame != _frame) _gone.Add(asked);
+        foreach (var asked in _gone) _lines.Remove(asked);
         _gone.Clear();
+        _frame++;
     }
 }
