@@ -13,7 +13,8 @@
 #            --redraw-all; frame gap p99 and slowest; peak resident memory; against the floor
 #            drawing the same dumped sprite lists
 #   swap     face cleaning swapped whole (--swap-frames): the drawing thread's CPU per frame against
-#            bench/RawSpriteBatch drawing the same sprites
+#            bench/RawSpriteBatch drawing the same sprites and text, those of the run's middle frame
+#            (the advert's banner and its text have come in by then, as in most of the game's frames)
 #   salon    one makeover through the whole salon per round, launch to dress-up and Home: cold (a
 #            fresh data folder, one round) and warm; the slowest scene change of each, the slowest
 #            frame, the slowest gap between frames after the first second; at the largest size the
@@ -186,7 +187,7 @@ if wants swap; then
     step "swapped whole at $size, $pairs pairs"
     for i in $(seq "$pairs"); do
       game swap "$size" --swap-frames --data-dir "$work/data/$size" --scene 4 --frames 600 | field "draw CPU ms median" | { read -r v || true; record "swap-$size-game" "$v"; }
-      raw swap-raw "$size" --scene 4 --at 50 --frames 600 | field "draw CPU ms median" | { read -r v || true; record "swap-$size-raw" "$v"; }
+      raw swap-raw "$size" --scene 4 --at 300 --frames 600 | field "draw CPU ms median" | { read -r v || true; record "swap-$size-raw" "$v"; }
     done
     row "face cleaning $size, --swap-frames: drawing thread CPU ms per frame" "<= 1.1x" "$(median "$work/swap-$size-game.txt")" "$(median "$work/swap-$size-raw.txt")"
   done

@@ -41,4 +41,28 @@ public class TextFitTests : IDisposable
         Assert.All(sizes.Where(s => s.Pixels > 512), s => Assert.Equal(512, s.Size));
         Assert.True(sizes.Select(s => s.Size).Distinct().Count() < 50, "a font size for nearly every pixel");
     }
+
+    [Fact]
+    public void A_kept_line_is_laid_out_again_when_its_text_size_or_room_changes()
+    {
+        var lines = new TextLines(_text);
+        var asks = new[]
+        {
+            Line("Petal Salon", 60f, 1f, float.PositiveInfinity),
+            Line("Petal Salon", 60f, 1f, float.PositiveInfinity), // the same ask, kept
+            Line("Petal Salon", 60f, 1f, 200f),                    // less room: drawn smaller
+            Line("Petal Salon", 90f, 1f, 200f),
+            Line("Petal Salon", 90f, -1f, 200f),                   // mirrored
+            Line("Duck Pond", 90f, -1f, 200f),
+            Line("Petal Salon", 60f, 1f, float.PositiveInfinity),  // asked again after it was let go
+        };
+        foreach (var line in asks)
+        {
+            Assert.Equal(_text.Lay(line.Text, line.LineHeight, line.WidthScale, line.MaxWidth), lines.Lay(line));
+            lines.EndFrame();
+        }
+    }
+
+    private static TextLine Line(string text, float lineHeight, float widthScale, float maxWidth) =>
+        new(text, lineHeight, widthScale, maxWidth, default, 0, default, 0, default);
 }

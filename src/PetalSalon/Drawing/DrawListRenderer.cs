@@ -41,6 +41,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private int _nowCount, _beforeCount;
     private readonly BandedRedraw _bands = new();
     private readonly PixelRect[] _whole = new PixelRect[1];
+    private readonly TextLines _lines = new(text);
 
     /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
     public IFramePresenter Presenter { get; private set; } = presenter;
@@ -71,6 +72,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
         foreach (var region in regions) DrawRegion(region, offset);
         Present(box, regions);
+        _lines.EndFrame();
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
     }
 
@@ -153,28 +155,22 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
 
     private bool ResolveText(in DrawItem item, Vector2 centre, float rotation, float pixelsPerUnit, ref DrawnItem drawn)
     {
-        if (string.IsNullOrEmpty(item.Text)) return false;
-        var scaleY = MathF.Abs(item.Scale.Y);
-        var lineHeight = item.TextSize * pixelsPerUnit * scaleY;
-        var outline = item.Outline * pixelsPerUnit * scaleY;
-        var widthScale = scaleY > 1e-6f ? item.Scale.X / scaleY : 0;
-        var maxWidth = item.MaxWidth > 0 ? item.MaxWidth * pixelsPerUnit * MathF.Abs(item.Scale.X) : float.PositiveInfinity;
-        if (text.Lay(item.Text, lineHeight, widthScale, maxWidth) is not { } layout) return false;
+        if (TextLine.Of(item, centre, rotation, pixelsPerUnit) is not { } asked || _lines.Lay(asked) is not { } layout) return false;
         drawn = new DrawnItem
         {
-            Text = item.Text,
+            Text = asked.Text,
             Layout = layout,
             Centre = centre,
             Rotation = rotation,
-            Scale = new Vector2(widthScale, lineHeight),
-            Colour = Premultiplied(item.Colour),
-            MaxWidth = maxWidth,
-            Outline = outline,
-            OutlineColour = Premultiplied(item.OutlineColour, item.Colour.A),
+            Scale = new Vector2(asked.WidthScale, asked.LineHeight),
+            Colour = asked.Fill,
+            MaxWidth = asked.MaxWidth,
+            Outline = asked.Outline,
+            OutlineColour = asked.OutlineColour,
         };
         var (w, h) = ((int)MathF.Ceiling(layout.Size.X), (int)MathF.Ceiling(layout.Size.Y));
         // Glyphs may reach a little past the measured line.
-        drawn.Bounds = DrawnItem.Cover(new PixelRect(-w / 2 - 1, -h / 2 - 1, w + 2, h + 2), Vector2.Zero, centre, rotation, Vector2.One, outline + lineHeight * 0.25f);
+        drawn.Bounds = DrawnItem.Cover(new PixelRect(-w / 2 - 1, -h / 2 - 1, w + 2, h + 2), Vector2.Zero, centre, rotation, Vector2.One, asked.Outline + asked.LineHeight * 0.25f);
         return true;
     }
 
