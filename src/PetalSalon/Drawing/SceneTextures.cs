@@ -1,4 +1,5 @@
 using PetalSalon.Platform;
+using PetalSalon.Platform.Ads;
 using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
 
@@ -26,14 +27,24 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     private readonly Queue<(Platform.Scenes.IScenePlan Plan, bool Upload)> _ahead = new();
     private readonly List<Sprite> _awaited = new();
     private bool _planned = true;
+    private int _advertsSeen;
 
     /// <summary>The pictures the current scene and the kept objects use.</summary>
     public static HashSet<Sprite> InUse(Engine engine)
     {
         var sprites = new HashSet<Sprite>();
         engine.Drawing.CollectSprites(sprites);
+        sprites.UnionWith(AdvertsAhead(engine));
         if (PlanOf(engine, engine.Scenes.CurrentIndex) is { } plan) sprites.UnionWith(plan.Sprites);
         return sprites;
+    }
+
+    /// <summary>The pictures of adverts on their way in or showing, which no scene names.</summary>
+    private static IEnumerable<Sprite> AdvertsAhead(Engine engine)
+    {
+        if (AdvertSdk.Find(engine) is not { } adverts) yield break;
+        foreach (var name in adverts.PicturesAhead)
+            if (engine.Sprites.TryGet(name, out var sprite)) yield return sprite;
     }
 
     /// <summary>Scenes a child can go to next: those the scene list names for this one, else a guess (the next two, the one before, start and menu).</summary>
@@ -125,6 +136,12 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     {
         var ready = SceneReady();
         if (busy && ready) return;
+        // An advert loads a second before it can show: its pictures go up meanwhile, within the frame's upload time.
+        if (AdvertSdk.Find(engine) is { } adverts && adverts.AheadChanges != _advertsSeen)
+        {
+            _advertsSeen = adverts.AheadChanges;
+            textures.Prefetch(AdvertsAhead(engine), now: true);
+        }
         // A frame that waits for the scene's own pictures has nothing else to do.
         textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, ready ? UploadBudgetMs : UploadUntilMs));
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;

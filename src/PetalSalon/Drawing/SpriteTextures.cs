@@ -161,12 +161,13 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         sprite.IsRuntime || (_entries.TryGetValue(sprite.Name, out var entry) && (entry.Failed || (Shown(entry) ? entry.Full : entry.Ready)));
 
     /// <summary>Starts rasterising every sprite that is missing or far off the current density.</summary>
-    public void Prefetch(IEnumerable<Sprite> sprites)
+    /// <param name="now">Wanted within about a second (an advert on its way in): they do not wait behind pictures for later scenes.</param>
+    public void Prefetch(IEnumerable<Sprite> sprites, bool now = false)
     {
         foreach (var sprite in sprites)
         {
             var entry = EntryOf(sprite);
-            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry);
+            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry, now);
         }
     }
 
@@ -250,7 +251,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var first = true;
         foreach (var name in _finished)
         {
-            if (Stopwatch.GetTimestamp() > deadline) break;
+            // A frame already past its time still puts one up (a strip of a large one), or a busy machine would never catch up.
+            if (!first && Stopwatch.GetTimestamp() > deadline) break;
             Finish(name, _entries[name], deadline, mayMake: first);
             first = false;
         }
