@@ -251,9 +251,17 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var first = true;
         foreach (var name in _finished)
         {
-            // A frame already past its time still puts one up (a strip of a large one), or a busy machine would never catch up.
-            if (!first && Stopwatch.GetTimestamp() > deadline) break;
-            Finish(name, _entries[name], deadline, mayMake: first);
+            var entry = _entries[name];
+            if (Stopwatch.GetTimestamp() > deadline)
+            {
+                // A frame already past its time still puts up one picture or strip, or a busy machine would
+                // never catch up; but it makes no texture, which alone can take longer than the strip.
+                if (!first) break;
+                if (Makes(entry)) continue;
+                Finish(name, entry, deadline, mayMake: false);
+                break;
+            }
+            Finish(name, entry, deadline, mayMake: first);
             first = false;
         }
         _finished.Clear();
@@ -261,12 +269,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         MakeRoom(null);
     }
 
-    private int Rank(Entry entry)
-    {
-        var done = entry.Pending!;
-        var makes = done.IsCompletedSuccessfully && MakesTexture(entry, done.Result);
-        return (Shown(entry) ? 0 : 2) + (makes ? 0 : 1);
-    }
+    private int Rank(Entry entry) => (Shown(entry) ? 0 : 2) + (Makes(entry) ? 0 : 1);
+
+    private bool Makes(Entry entry) => entry.Pending is { IsCompletedSuccessfully: true } done && MakesTexture(entry, done.Result);
 
     // Sharper when the window grew; a shrink is left to the mipmaps until it is large, and one with no mip levels is made again.
     private bool IsOff(Entry entry) =>
