@@ -34,7 +34,6 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     {
         var sprites = new HashSet<Sprite>();
         engine.Drawing.CollectSprites(sprites);
-        sprites.UnionWith(AdvertsAhead(engine));
         if (PlanOf(engine, engine.Scenes.CurrentIndex) is { } plan) sprites.UnionWith(plan.Sprites);
         return sprites;
     }
@@ -95,6 +94,8 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     {
         _planned = true;
         var inUse = InUse(engine);
+        // An advert on its way stays up over the load, though the scene change waits only for the scene's own pictures.
+        inUse.UnionWith(AdvertsAhead(engine));
         var keep = inUse.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         var planned = inUse.Sum(textures.EstimatedBytes);
         _ahead.Clear();
