@@ -60,7 +60,7 @@ sealed class FloorGame : Game
     {
         base.EndDraw();
         _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
-        _gaps.Presented();
+        _gaps.Presented(measuringMs: 0);
         var c = CultureInfo.InvariantCulture;
         if (_shown++ == 0)
         {

@@ -1,4 +1,5 @@
 using PetalSalon.Platform;
+using PetalSalon.Platform.Ads;
 using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Rendering;
 
@@ -26,6 +27,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     private readonly Queue<(Platform.Scenes.IScenePlan Plan, bool Upload)> _ahead = new();
     private readonly List<Sprite> _awaited = new();
     private bool _planned = true;
+    private int _advertsSeen;
 
     /// <summary>The pictures the current scene and the kept objects use.</summary>
     public static HashSet<Sprite> InUse(Engine engine)
@@ -38,7 +40,18 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
 
     /// <summary>The scales the current scene draws its pictures at.</summary>
     public static IReadOnlyDictionary<string, float> DrawnScales(Engine engine) =>
-        PlanOf(engine, engine.Scenes.CurrentIndex)?.DrawnScales ?? new Dictionary<string, float>();
+        PlanOf(engine, engine.Scenes.CurrentIndex)?.DrawnScales ?? NoScales;
+
+    // Adverts are drawn at the window's size and named by no scene.
+    private static readonly IReadOnlyDictionary<string, float> NoScales = new Dictionary<string, float>();
+
+    /// <summary>The pictures of adverts on their way in or showing, which no scene names.</summary>
+    private static IEnumerable<Sprite> AdvertsAhead(Engine engine)
+    {
+        if (AdvertSdk.Find(engine) is not { } adverts) yield break;
+        foreach (var name in adverts.PicturesAhead)
+            if (engine.Sprites.TryGet(name, out var sprite)) yield return sprite;
+    }
 
     /// <summary>Scenes a child can go to next: those the scene list names for this one, else a guess (the next two, the one before, start and menu).</summary>
     public static IEnumerable<int> NextScenes(Engine engine)
@@ -88,6 +101,8 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     {
         _planned = true;
         var inUse = InUse(engine);
+        // An advert on its way stays up over the load, though the scene change waits only for the scene's own pictures.
+        inUse.UnionWith(AdvertsAhead(engine));
         var keep = inUse.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         var scales = DrawnScales(engine);
         var planned = inUse.Sum(s => textures.EstimatedBytes(s, scales));
@@ -130,6 +145,12 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     {
         var ready = SceneReady();
         if (busy && ready) return;
+        // An advert loads a second before it can show: its pictures go up meanwhile, within the frame's upload time.
+        if (AdvertSdk.Find(engine) is { } adverts && adverts.AheadChanges != _advertsSeen)
+        {
+            _advertsSeen = adverts.AheadChanges;
+            textures.Prefetch(AdvertsAhead(engine), NoScales, shown: false, now: true);
+        }
         // A frame that waits for the scene's own pictures has nothing else to do.
         textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, ready ? UploadBudgetMs : UploadUntilMs));
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;

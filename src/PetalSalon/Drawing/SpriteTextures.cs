@@ -167,14 +167,15 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Starts rasterising every sprite that is missing or far off the density it is drawn at.</summary>
     /// <param name="scales">The scales its scene draws each picture at (a picture not listed at the window's density).</param>
     /// <param name="shown">The sprites are the shown scene's: each takes the scene's scale; otherwise only new ones do, and the shown scene's keep theirs.</param>
-    public void Prefetch(IEnumerable<Sprite> sprites, IReadOnlyDictionary<string, float> scales, bool shown)
+    /// <param name="now">Wanted within about a second (an advert on its way in): they do not wait behind pictures for later scenes.</param>
+    public void Prefetch(IEnumerable<Sprite> sprites, IReadOnlyDictionary<string, float> scales, bool shown, bool now = false)
     {
         foreach (var sprite in sprites)
         {
             var known = _entries.ContainsKey(sprite.Name);
             var entry = EntryOf(sprite);
             if (shown || !known) entry.Share = DrawnDensity.Share(scales, sprite.Name);
-            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry);
+            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry, now);
         }
     }
 
@@ -268,8 +269,17 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var first = true;
         foreach (var name in _finished)
         {
-            if (Stopwatch.GetTimestamp() > deadline) break;
-            Finish(name, _entries[name], deadline, mayMake: first);
+            var entry = _entries[name];
+            if (Stopwatch.GetTimestamp() > deadline)
+            {
+                // A frame already past its time still puts up one picture or strip, or a busy machine would
+                // never catch up; but it makes no texture, which alone can take longer than the strip.
+                if (!first) break;
+                if (Makes(entry)) continue;
+                Finish(name, entry, deadline, mayMake: false);
+                break;
+            }
+            Finish(name, entry, deadline, mayMake: first);
             first = false;
         }
         _finished.Clear();
@@ -277,12 +287,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         MakeRoom(null);
     }
 
-    private int Rank(Entry entry)
-    {
-        var done = entry.Pending!;
-        var makes = done.IsCompletedSuccessfully && MakesTexture(entry, done.Result);
-        return (Shown(entry) ? 0 : 2) + (makes ? 0 : 1);
-    }
+    private int Rank(Entry entry) => (Shown(entry) ? 0 : 2) + (Makes(entry) ? 0 : 1);
+
+    private bool Makes(Entry entry) => entry.Pending is { IsCompletedSuccessfully: true } done && MakesTexture(entry, done.Result);
 
     // Sharper when the window grew; a shrink is left to the mipmaps until it is large, and one with no mip levels is made again.
     private bool IsOff(Entry entry) =>

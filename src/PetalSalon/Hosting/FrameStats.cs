@@ -64,9 +64,9 @@ public sealed class FrameStats
     {
         _drawCpuMs.Add(drawCpuMs);
         _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
-        _gaps.Presented();
-        _drawCalls.Add(drawCalls);
         // A scene's figures are taken inside its first frame; that time is ours, not the game's.
+        _gaps.Presented(_measuringMs);
+        _drawCalls.Add(drawCalls);
         ms -= _measuringMs;
         _measuringMs = 0;
         _frameMs.Add(ms);

@@ -13,12 +13,13 @@ public sealed class PresentGaps
     private long _first, _last;
     private double _slowestSettled;
 
-    public void Presented()
+    /// <param name="measuringMs">Time the measuring itself took since the last frame (a forced collection), which a player never waits for.</param>
+    public void Presented(double measuringMs)
     {
         var now = Stopwatch.GetTimestamp();
         if (_last != 0)
         {
-            var gap = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            var gap = Math.Max(0, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds - measuringMs);
             _gapsMs.Add(gap);
             if (Stopwatch.GetElapsedTime(_first, now).TotalSeconds > SettleSeconds) _slowestSettled = Math.Max(_slowestSettled, gap);
         }

@@ -1,11 +1,12 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Reflection;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace PetalSalon.Host.Window;
 
 /// <summary>
-/// Gives the OpenGL names of disposed textures and targets back at once. MonoGame's device queues
+/// Gives the OpenGL names of disposed textures and targets back without waiting for swaps. MonoGame's device queues
 /// them and deletes them only at the second swap after; a window that shows frames in parts makes
 /// no swaps, and at 4K in software a swap alone takes longer than a frame, so a scene change would
 /// otherwise have to pay two of them to let the last scene's textures go. The queues are the
@@ -35,16 +36,25 @@ public sealed class FreedResources
         return new FreedResources(device, queues!, @lock, free);
     }
 
-    /// <summary>Deletes what has been disposed since the last call; on the drawing thread, once a frame's drawing is done.</summary>
-    public void FreeNow()
+    /// <summary>
+    /// Deletes what has been disposed since the last call, on the drawing thread once a frame's drawing
+    /// is done: at least one name and then until <paramref name="until"/> (a timestamp), so a scene let go
+    /// whole does not hold up the frame it leaves in; the rest go on the next calls.
+    /// </summary>
+    public void FreeNow(long until)
     {
         lock (_lock)
         {
             foreach (var field in _queues)
             {
-                if (field.GetValue(_device) is not IList { Count: > 0 } queue) continue;
-                foreach (var handle in queue) _free.Invoke(handle, null);
-                queue.Clear();
+                if (field.GetValue(_device) is not IList queue) continue;
+                // From the end, so each one taken off the list costs nothing to move.
+                while (queue.Count > 0)
+                {
+                    _free.Invoke(queue[queue.Count - 1], null);
+                    queue.RemoveAt(queue.Count - 1);
+                    if (Stopwatch.GetTimestamp() >= until) return;
+                }
             }
         }
     }

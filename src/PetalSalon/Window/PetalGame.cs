@@ -235,15 +235,20 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_firstFrameShown)
         {
             var letGo = _sceneTextures!.Plan();
-            _freed?.FreeNow();
+            _freed?.FreeNow(FreeUntil);
             _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
-        _freed?.FreeNow();
+        _freed?.FreeNow(FreeUntil);
         _sweep.Check();
         base.Draw(gameTime);
     }
+
+    // Giving a whole scene's textures back to the driver took 5-20 ms at 4K in software: past this point in a frame the rest wait for the next.
+    private const double FreeUntilMs = 8;
+
+    private long FreeUntil => _frameStarted + (long)(FreeUntilMs * Stopwatch.Frequency / 1000);
 
     // Apart from the drawing, so the frames between scene changes make no closures.
     private bool HoldLastPicture(Letterbox box) => _sceneChange.Hold(() => _sceneTextures!.Await(_drawList), () => _renderer!.ShowKept(box));

@@ -49,6 +49,8 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     private BannerView? _banner;
     private int _nextCard;
     private InterstitialAd? _covering;
+    // Loaded interstitials not shown yet.
+    private readonly List<InterstitialAd> _loaded = new();
     private double _coveredAt;
     private bool _standingAside;
     private float _aside; // 0 in place, 1 out of the picture
@@ -71,6 +73,26 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     }
 
     public static AdvertSdk Of(Engine engine) => PerEngine.GetValue(engine, static e => new AdvertSdk(e));
+
+    /// <summary>The engine's adverts where the game has set them up, else null.</summary>
+    public static AdvertSdk? Find(Engine engine) => PerEngine.TryGetValue(engine, out var sdk) ? sdk : null;
+
+    /// <summary>
+    /// The pictures of every advert loading, loaded and not shown yet, or showing, with what goes
+    /// round one: a host puts them up ahead, so the frame an advert appears in waits for none of them.
+    /// </summary>
+    public IEnumerable<string> PicturesAhead
+    {
+        get
+        {
+            var cards = _loads.Select(l => l.Advert).Concat(_loaded.Select(a => a.Advert)).Append(_covering?.Advert).Append(_banner?.Advert)
+                .OfType<HouseAdvert>().Select(a => a.Card).Distinct().ToList();
+            return cards.Count == 0 ? cards : cards.Concat(Pictures);
+        }
+    }
+
+    /// <summary>Counts the changes to <see cref="PicturesAhead"/>, so a host can tell cheaply when to look again.</summary>
+    public int AheadChanges { get; private set; }
 
     /// <summary>Loads finish after <see cref="LoadSeconds"/> of game time instead of when the worker is done.</summary>
     public bool Deterministic { get; set; } = true;
@@ -112,6 +134,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
     {
         if (_banner is not null) _banner.IsShown = false;
         _banner = new BannerView(this, unitId, size, position);
+        AheadChanges++;
         return _banner;
     }
 
@@ -132,6 +155,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         load.Work = Task.Run(() => card is not null && (sprites.ArtFolder is null || File.Exists(sprites.PathOf(card))));
         if (!Deterministic) load.Work.ContinueWith(_ => _finished.Enqueue(load), TaskScheduler.Default);
         _loads.Add(load);
+        AheadChanges++;
     }
 
     internal void Show(InterstitialAd ad)
@@ -139,7 +163,9 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         // An advert loaded before the game took its adverts away is not shown.
         if (!ad.IsLoaded() || _covering is not null || !Adverts.Interstitials.Contains(ad.Advert!)) return;
         ad.Used = true;
+        _loaded.Remove(ad);
         _covering = ad;
+        AheadChanges++;
         _coveredAt = _engine.Clock.Now;
     }
 
@@ -183,9 +209,16 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
 
     private void Complete(Load load)
     {
+        AheadChanges++;
         var ok = load.Work is { IsCompletedSuccessfully: true, Result: true } && _engine.Sprites.TryGet(load.Advert!.Card, out _);
         if (!ok) return; // a failed load leaves nothing to show
-        if (load.Interstitial is { } ad) ad.Advert = load.Advert;
+        if (load.Interstitial is { } ad)
+        {
+            ad.Advert = load.Advert;
+            // The game keeps one interstitial at a time, the newest, so only its card waits to be shown.
+            _loaded.Clear();
+            _loaded.Add(ad);
+        }
         if (load.Banner is not { } banner || banner != _banner) return; // a replaced view stays hidden
         banner.Advert = load.Advert;
         banner.IsShown = true;
@@ -223,7 +256,7 @@ public sealed class AdvertSdk : IFrameHook, IPointerOverlay
         if (_covering is { } ad)
         {
             if (e.Kind != PointerEventKind.Down) return true;
-            if (CloseButton is { } close && Vector2.Distance(world, close) <= CloseSize * 0.6f) _covering = null;
+            if (CloseButton is { } close && Vector2.Distance(world, close) <= CloseSize * 0.6f) (_covering, AheadChanges) = (null, AheadChanges + 1);
             else if (PictureTakesPresses && ad.Advert is { } shown) LinkTapped?.Invoke(shown.Link);
             return true;
         }

@@ -133,6 +133,27 @@ public class AdvertTests
     }
 
     [Fact]
+    public void An_interstitials_pictures_are_wanted_from_its_load_until_it_closes()
+    {
+        Assert.Empty(_ads.PicturesAhead);
+        var changes = _ads.AheadChanges;
+        var ad = Loaded(); // loading, then loaded and not shown
+        Assert.True(_ads.AheadChanges > changes);
+        Assert.Equal(["ads/card_1", .. AdvertSdk.Pictures], _ads.PicturesAhead);
+        ad.Show();
+        Assert.Contains("ads/card_1", _ads.PicturesAhead);
+        _engine.Steps(120);
+        Tap(new Vector2(Camera.HalfWidth - 1, Camera.HalfHeight - 1));
+        Assert.False(_ads.IsCovering);
+        Assert.Empty(_ads.PicturesAhead);
+        // Only the newest of two loaded is kept waiting: the game holds one interstitial at a time.
+        _engine.Sprites.Define("ads/card_2", 16, 10);
+        Loaded();
+        Loaded();
+        Assert.Single(_ads.PicturesAhead, p => p.StartsWith("ads/card_", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Failed_load_leaves_nothing_to_show()
     {
         var ad = _ads.CreateInterstitial("unit"); // no card picture exists
