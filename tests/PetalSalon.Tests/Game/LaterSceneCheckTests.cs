@@ -14,7 +14,7 @@ public sealed class LaterSceneCheckTests
     [Theory]
     [InlineData("00_loading.json", true)]
     [InlineData("08_dress_up.json", false)]
-    public void A_broken_scene_is_found_at_start_or_by_the_later_check(string file, bool startScene)
+    public async Task A_broken_scene_is_found_at_start_or_by_the_later_check(string file, bool startScene)
     {
         using var content = new ContentCopy();
         content.Write($"scenes/{file}", "{ \"objects\": [ {\"name\": 3} ] }");
@@ -28,16 +28,16 @@ public sealed class LaterSceneCheckTests
             return;
         }
         Assert.Equal(0, Create().Scenes.CurrentIndex);
-        var fault = Assert.Throws<AggregateException>(() => later!().Wait()).InnerException;
-        Assert.Equal(whole.Message, Assert.IsType<ContentException>(fault).Message);
+        var fault = await Assert.ThrowsAsync<ContentException>(later!);
+        Assert.Equal(whole.Message, fault.Message);
     }
 
     [Fact]
-    public void Good_content_checked_later_passes_and_every_scene_still_loads()
+    public async Task Good_content_checked_later_passes_and_every_scene_still_loads()
     {
         Func<Task>? later = null;
         var engine = GameBootstrap.Create(new GameOptions { ContentRoot = Content.ContentRoot, OtherScenesChecking = check => later = check });
-        later!().Wait();
+        await later!();
         for (var i = 0; i < engine.Scenes.Count; i++) engine.Scenes.LoadNow(i);
         Assert.Equal(engine.Scenes.Count - 1, engine.Scenes.CurrentIndex);
     }
