@@ -60,7 +60,8 @@ public sealed class FrameStats
 
     /// <summary>A whole frame from its update to its present, its draw calls, and the textures held while it showed.</summary>
     /// <param name="drawCpuMs">CPU time the drawing thread spent from the start of drawing to the end of the present.</param>
-    public void Frame(double ms, long drawCalls, long textureBytes, double drawCpuMs)
+    /// <returns>The frame's time as counted: what the figures' own measuring took is left out.</returns>
+    public double Frame(double ms, long drawCalls, long textureBytes, double drawCpuMs)
     {
         _drawCpuMs.Add(drawCpuMs);
         _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
@@ -70,10 +71,11 @@ public sealed class FrameStats
         ms -= _measuringMs;
         _measuringMs = 0;
         _frameMs.Add(ms);
-        if (_shown.Count == 0) return;
+        if (_shown.Count == 0) return ms;
         var (slowest, change, bytes) = _shown[^1];
         if (_framesSinceLoad++ < ChangeFrames) change = Math.Max(change, ms);
         _shown[^1] = (Math.Max(slowest, ms), change, Math.Max(bytes, textureBytes));
+        return ms;
     }
 
     /// <summary>The second of game time now, with every second up to it counted.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Audio;
 using PetalSalon.Platform.Content;
 using PetalSalon.Platform.Services;
@@ -5,10 +6,17 @@ using PetalSalon.Platform.Sound;
 
 namespace PetalSalon.Host.Sound;
 
-/// <summary>Voices on MonoGame's audio device; each clip's samples are read once, on first use.</summary>
+/// <summary>
+/// Voices on MonoGame's audio device; each clip's samples are read once, on first use or behind
+/// the game (<see cref="LoadBehind"/>), so a scene that starts its music does not read it in its first frame.
+/// </summary>
 public sealed class MonoGameVoices(Func<string, string> pathOf, EngineLog log) : IVoiceFactory, IDisposable
 {
-    private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
+    private readonly record struct Clip(SoundEffect? Effect, string? Fault);
+
+    private readonly ConcurrentDictionary<string, Lazy<Clip>> _effects = new(StringComparer.Ordinal);
+    // The log is the game thread's: a clip read behind reports its fault when first played.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Opens the audio device (the first sound made is what opens it) and gives the fault when there
@@ -42,16 +50,27 @@ public sealed class MonoGameVoices(Func<string, string> pathOf, EngineLog log) :
 
     public IVoice? Create(string clipName)
     {
-        if (!_effects.TryGetValue(clipName, out var effect))
-        {
-            try { effect = Load(pathOf(clipName)); }
-            catch (Exception e) when (e is ContentException or IOException or ArgumentException or InvalidOperationException or NotSupportedException)
-            {
-                log.Write($"sound {clipName} not played: {e.Message}");
-            }
-            _effects[clipName] = effect;
-        }
+        var (effect, fault) = Entry(clipName).Value;
+        if (fault is not null && _reported.Add(clipName)) log.Write($"sound {clipName} not played: {fault}");
         return effect is null ? null : new Voice(effect.CreateInstance());
+    }
+
+    /// <summary>Reads every clip of <paramref name="soundFolder"/> on a worker thread; one asked for meanwhile is read once, by whichever comes first.</summary>
+    public Task LoadBehind(string? soundFolder) => Task.Run(() =>
+    {
+        if (soundFolder is null || !Directory.Exists(soundFolder)) return;
+        foreach (var path in Directory.EnumerateFiles(soundFolder, "*.wav")) _ = Entry(Path.GetFileNameWithoutExtension(path)).Value;
+    });
+
+    private Lazy<Clip> Entry(string clipName) => _effects.GetOrAdd(clipName, name => new Lazy<Clip>(() => Read(name)));
+
+    private Clip Read(string clipName)
+    {
+        try { return new Clip(Load(pathOf(clipName)), null); }
+        catch (Exception e) when (e is ContentException or IOException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return new Clip(null, e.Message);
+        }
     }
 
     /// <summary>The samples through the engine's checked header, so the sound library never parses a bad file itself.</summary>
@@ -79,7 +98,8 @@ public sealed class MonoGameVoices(Func<string, string> pathOf, EngineLog log) :
 
     public void Dispose()
     {
-        foreach (var effect in _effects.Values) effect?.Dispose();
+        foreach (var clip in _effects.Values)
+            if (clip.IsValueCreated) clip.Value.Effect?.Dispose();
         _effects.Clear();
     }
 

@@ -35,6 +35,10 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private SpriteTextures? _textures;
     private SceneTextures? _sceneTextures;
     private const double SlowFrameMs = 33;
+    // Frames of a scene change are looked at from a missed frame on.
+    private const double SlowChangeFrameMs = 16.7;
+    private FramePhases? _phases;
+    private int _framesSinceLoad = FrameStats.ChangeFrames;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private FreedResources? _freed;
@@ -142,6 +146,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
         StartTimeline.Mark("game ready");
         (_session, _rasters, _text) = _starting.Result;
+        if (_session.Stats is not null) _phases = new FramePhases();
         _icon = _starting.Result.Icon;
         base.Initialize();
         SdlNative.SetWindowMinimumSize(Window.Handle, WindowSizes.MinWidth, WindowSizes.MinHeight);
@@ -172,6 +177,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     {
         _frameStarted = Stopwatch.GetTimestamp();
         if (_session is null) return;
+        _phases?.Start();
         if (_hold.Holding)
         {
             SuppressDraw();
@@ -188,13 +194,17 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         // While the window settles, its reported size is the old one: it is not followed then.
         if (!SettleFullScreen()) FitBackBufferToWindow();
         FeedPointer();
+        _phases?.Mark("input");
         var steps = _focus.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
         for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++, _undrawnSteps++) Session.Step();
+        _phases?.Mark("step");
         if (_audioDevice is { IsCompleted: true } device) OpenVoices(device.Result);
         _icon?.WearWhenDrawn(Window.Handle, Session.Engine.Log.Write);
+        _phases?.Mark("icon");
         _sound?.Sync(Session.Engine.Audio.Sources);
         ApplyMute();
+        _phases?.Mark("sound");
         IsMouseVisible = Session.Engine.Pointer.CursorVisible;
         if (_undrawnSteps == 0 && !Session.Capture.HasPending)
         {
@@ -208,6 +218,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (_session is null) return;
+        _phases?.Mark("begin draw");
         _undrawnSteps = 0;
         _drawCpuStarted = ThreadCpuTime.Milliseconds();
         _drawCallsBefore = GraphicsDevice.Metrics.DrawCount;
@@ -221,28 +232,36 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         {
             _sceneTextures!.SceneLoaded();
             _sceneChange.Loaded();
+            _framesSinceLoad = 0;
         }
+        _phases?.Mark("scene in");
 
         var started = Stopwatch.GetTimestamp();
         if (!_firstFrameShown) StartTimeline.Mark("first draw");
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
+        _phases?.Mark("list");
         if (!grabbing && _sceneChange.Pending && HoldLastPicture(box))
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
         else
             DrawScene(box, grabbing, started);
+        _phases?.Mark("draw");
         // Pictures for later go up after the frame's own drawing, in the time it has left once
         // what the scene no longer needs is let go; the first frame is shown before any of that.
         if (_firstFrameShown)
         {
             var letGo = _sceneTextures!.Plan();
+            _phases?.Mark("plan");
             _freed?.FreeNow(FreeUntil);
+            _phases?.Mark("free");
             _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
+            _phases?.Mark("uploads");
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
         _freed?.FreeNow(FreeUntil);
         _sweep.Check();
         base.Draw(gameTime);
+        _phases?.Mark("free");
     }
 
     // Giving a whole scene's textures back to the driver took 5-20 ms at 4K in software: past this point in a frame the rest wait for the next.
@@ -269,14 +288,15 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var drawCalls = GraphicsDevice.Metrics.DrawCount - _drawCallsBefore;
         if (_renderer?.SwapNeeded != false) base.EndDraw();
         if (_session is null) return;
+        _phases?.Mark("swap");
         Session.Presented();
         if (_holdAfterShowing is { } release) _hold.Start(release, Session.Engine.Log.Write);
         _holdAfterShowing = null;
-        var frameMs = FrameStats.Milliseconds(_frameStarted);
-        Session.Stats?.Frame(frameMs, drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted);
+        var frameMs = Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted) ?? 0;
         // A measured run says what each slow frame did with pictures, to find what made it slow.
-        if (Session.Stats is not null && frameMs > SlowFrameMs)
-            Session.Engine.Log.Write($"slow frame: {frameMs:0} ms, {_textures!.Note}");
+        if (_phases is not null && (frameMs > SlowFrameMs || (_framesSinceLoad < FrameStats.ChangeFrames && frameMs > SlowChangeFrameMs)))
+            Session.Engine.Log.Write($"slow frame: {frameMs:0} ms, {_framesSinceLoad} after scene {Session.Engine.Scenes.CurrentIndex} loaded, {_textures!.Note}; {_phases.Report()}");
+        _framesSinceLoad++;
         if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
@@ -358,6 +378,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var engine = Session.Engine;
         _voices = MonoGameVoices.TryOpen(deviceFault, engine.Sounds.PathOf, engine.Log);
         if (_voices is null) return;
+        _ = _voices.LoadBehind(engine.Sounds.SoundFolder);
         _sound = new SoundMirror(_voices);
         if (_inBackground) _sound.Suspend();
     }
