@@ -140,7 +140,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// and, once this scene's pictures are all up, starts one more scene's pictures.
     /// </summary>
     /// <param name="spentMs">How long the frame has taken so far.</param>
-    /// <param name="busy">The frame is drawing a new scene in parts: pictures for later wait, unless this scene still lacks some.</param>
+    /// <param name="busy">The frame draws a new scene (whole, or in parts): pictures for later wait, unless this scene still lacks some.</param>
     public void Frame(double spentMs, bool busy = false)
     {
         var ready = SceneReady();

@@ -240,7 +240,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (!_firstFrameShown) StartTimeline.Mark("first draw");
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
         _phases?.Mark("list");
-        if (!grabbing && _sceneChange.Pending && HoldLastPicture(box))
+        var changing = _sceneChange.Pending;
+        if (!grabbing && changing && HoldLastPicture(box))
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
         else
             DrawScene(box, grabbing, started);
@@ -253,7 +254,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             _phases?.Mark("plan");
             _freed?.FreeNow(FreeUntil);
             _phases?.Mark("free");
-            _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _renderer!.Spreading);
+            // The frame that first draws a new scene draws it whole: pictures for later wait for the next.
+            var drewNewScene = changing && !_sceneChange.Pending;
+            _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: drewNewScene || _renderer!.Spreading);
             _phases?.Mark("uploads");
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
