@@ -21,6 +21,7 @@ public sealed class FramePhases
     private int _gen0, _gen2;
     private long _compiled;
     private TimeSpan _compiling;
+    private TimeSpan _processCpu;
 
     public void Start()
     {
@@ -30,6 +31,7 @@ public sealed class FramePhases
         (_gen0, _gen2) = (GC.CollectionCount(0), GC.CollectionCount(2));
         _compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        _processCpu = Environment.CpuUsage.TotalTime;
     }
 
     /// <summary>The time since the last mark (or the start) went on <paramref name="name"/>; marks of one name add up.</summary>
@@ -55,6 +57,8 @@ public sealed class FramePhases
         var line = new StringBuilder();
         // Wall time, then the thread's own CPU time: a gap between the two is waiting, or the machine's load.
         for (var i = 0; i < _count; i++) line.Append(CultureInfo.InvariantCulture, $"{_names[i]} {_ms[i]:0.0}/{_cpuMs[i]:0.0}, ");
+        // All threads (the driver's own draw the picture): the frame's work, whatever else the machine runs.
+        line.Append(CultureInfo.InvariantCulture, $"process CPU {(Environment.CpuUsage.TotalTime - _processCpu).TotalMilliseconds:0.0}, ");
         line.Append(CultureInfo.InvariantCulture, $"gc {GC.CollectionCount(0) - _gen0} (gen2 {GC.CollectionCount(2) - _gen2}), jit {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiled} ({(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compiling).TotalMilliseconds:0.0} ms)");
         return line.ToString();
     }
