@@ -10,6 +10,8 @@ namespace PetalSalon.Host.Drawing;
 /// texture of its own. That holds only where the picture's own texture has whole mip levels, so
 /// a page takes only canvases a multiple of <see cref="Whole"/> pixels both ways. Shelves fill
 /// top to bottom; a freed place is not reused, and the page is released with its last picture.
+/// A page left holding little (a picture every scene keeps, say) is emptied by moving what it
+/// holds onto the newest page, or it would hold its whole texture for ever (<see cref="Sparse"/>).
 /// </summary>
 public sealed class AtlasPage
 {
@@ -45,6 +47,12 @@ public sealed class AtlasPage
     public long Bytes { get; }
     public int Live { get; private set; }
 
+    /// <summary>Pixels the live pictures take with their borders.</summary>
+    public long LiveArea { get; private set; }
+
+    /// <summary>A page whose live pictures take at most a quarter of it is worth emptying once it is no longer the one being filled.</summary>
+    public static bool Sparse(long liveArea, int size) => liveArea * 4 <= (long)size * size;
+
     /// <summary>Whether the picture would still fit, on this shelf or a new one below.</summary>
     public bool HasRoom(PreparedRaster prepared)
     {
@@ -64,13 +72,19 @@ public sealed class AtlasPage
         _shelfHeight = Math.Max(_shelfHeight, h);
         Write(prepared, x, y, w, h);
         Live++;
+        LiveArea += (long)w * h;
         return new SpriteImage(_texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, x + Border, y + Border);
     }
 
     public Texture2D Texture => _texture;
 
-    /// <summary>Forgets one picture; true when the page is empty and its texture may go.</summary>
-    public bool Free() => --Live == 0;
+    /// <summary>Forgets one picture, placed with that crop; true when the page is empty and its texture may go.</summary>
+    public bool Free(PixelRect crop)
+    {
+        var (w, h) = Footprint(crop);
+        LiveArea -= (long)w * h;
+        return --Live == 0;
+    }
 
     private void Write(PreparedRaster prepared, int x, int y, int w, int h)
     {
@@ -109,7 +123,9 @@ public sealed class AtlasPage
         }
     }
 
-    private static (int W, int H) Footprint(PreparedRaster prepared) => (RoundUp(prepared.Crop.Width) + 2 * Border, RoundUp(prepared.Crop.Height) + 2 * Border);
+    private static (int W, int H) Footprint(PreparedRaster prepared) => Footprint(prepared.Crop);
+
+    private static (int W, int H) Footprint(PixelRect crop) => (RoundUp(crop.Width) + 2 * Border, RoundUp(crop.Height) + 2 * Border);
 
     private static int RoundUp(int n) => (n + Border - 1) / Border * Border;
 }
