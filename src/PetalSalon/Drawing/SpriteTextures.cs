@@ -105,10 +105,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     /// <summary>
     /// Decoded pixels waiting on the workers or for upload, beyond which rasters not needed now wait
-    /// their turn: with the scene's own objects this is most of the managed heap. A 4K background
-    /// (about 36 MB with its preview's levels) still goes with a little beside it.
+    /// their turn: beside the scenes' own objects (5-10 MB) this is most of the managed heap. A
+    /// larger one (a 4K background, about 36 MB with its preview's levels) goes alone.
     /// </summary>
-    public const long InFlightBytes = 40L << 20;
+    public const long InFlightBytes = 32L << 20;
 
     /// <summary>How much smaller a preview is each way, as a mip level.</summary>
     public const int PreviewLevel = 2;
@@ -247,7 +247,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         foreach (var entry in _entries.Values)
         {
-            if (entry.Page is not { } page || page == NewestPage || !AtlasPage.Sparse(page.LiveArea, page.Size) || entry.Pending is not null) continue;
+            if (entry.Page is not { Sparse: true } page || page == NewestPage || entry.Pending is not null) continue;
             entry.Moving = true;
             Start(entry.Sprite, entry);
         }
