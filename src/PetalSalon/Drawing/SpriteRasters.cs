@@ -67,9 +67,11 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
         {
             var drawn = density * DrawnDensity.Share(scales, sprite.Name);
             var (w, h) = PixelSize(sprite, drawn);
+            var first = held == 0;
             held += HeldBytesOf(sprite, drawn);
             if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;
-            if (held > HeldBytes) rest.Add(sprite);
+            // One picture larger than the whole allowance (a 4K background) is still made ahead, alone.
+            if (held > HeldBytes && !first) rest.Add(sprite);
             else _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h, drawn));
         }
         if (rest.Count > 0) Warm(rest, density, scales);
@@ -116,13 +118,18 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
         {
             var (w, h, pixels) = (raster.Crop.Width, raster.Crop.Height, raster.Pixels);
             levels.Add(pixels);
+            if (windowSized)
+            {
+                // Its texture has no mip levels: the levels above its preview's are never made, nor held while it waits for upload.
+                for (var level = 1; level < SpriteTextures.PreviewLevel; level++) levels.Add([]);
+                (w, h, pixels) = MipChain.Down(w, h, pixels, SpriteTextures.PreviewLevel);
+                levels.Add(pixels);
+            }
             while (w > 1 || h > 1)
             {
                 (w, h, pixels) = MipChain.Half(w, h, pixels);
                 levels.Add(pixels);
             }
-            // Only steps on the way to the preview's levels: not held while the picture waits for upload.
-            for (var level = 1; windowSized && level < Math.Min(SpriteTextures.PreviewLevel, levels.Count); level++) levels[level] = [];
         }
         return new PreparedRaster(width, height, raster.Crop, levels.ToArray());
     }
