@@ -44,4 +44,31 @@ public sealed class DrawnDensityTests : IDisposable
         Assert.Equal((100, 100), (full.CanvasWidth, full.CanvasHeight));
         Assert.Equal((57, 57), (small.CanvasWidth, small.CanvasHeight));
     }
+
+    /// <summary>Pictures of a 1280x720 window (world units each way) that fill their canvas, and whether the texture wants mip levels.</summary>
+    public static TheoryData<string, float, float, bool> Held => new()
+    {
+        { "a background, the size of the window", 2 * Camera.HalfWidth, 2 * Camera.HalfHeight, false },
+        { "a customer, drawn smaller at times", 4, 7, true },
+        { "a button", 1.5f, 1.5f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Held))]
+    public async Task What_a_raster_holds_while_it_waits_is_no_more_than_the_cap_counts_for_it(string what, float width, float height, bool mipmapped)
+    {
+        var svg = _scratch.File("full.svg");
+        File.WriteAllText(svg, """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10" preserveAspectRatio="none"><rect width="10" height="10" fill="#f0c"/></svg>""");
+        var rasters = new SpriteRasters(new RasterCache(_scratch.File("cache")), _ => svg);
+        var sprite = new Sprite("pic", width, height);
+        const float density = 72;
+
+        var raster = await rasters.Take(sprite, density);
+        var held = raster.Levels.Sum(l => (long)l.Length);
+        Assert.True(held <= SpriteRasters.HeldBytesOf(sprite, density), $"{what}: holds {held} B, counted as {SpriteRasters.HeldBytesOf(sprite, density)} B");
+        Assert.Equal(mipmapped, !SpriteRasters.IsWindowSized(raster.CanvasWidth, raster.CanvasHeight, density));
+        // What the texture and its preview read is all there.
+        var read = mipmapped ? Enumerable.Range(0, raster.Levels.Length) : [0, .. Enumerable.Range(SpriteTextures.PreviewLevel, raster.Levels.Length - SpriteTextures.PreviewLevel)];
+        Assert.All(read, level => Assert.Equal(raster.LevelWidth(level) * raster.LevelHeight(level) * 4, raster.Levels[level].Length));
+    }
 }

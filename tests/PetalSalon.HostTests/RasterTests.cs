@@ -150,6 +150,22 @@ public class RasterTests : IDisposable
         Assert.Equal((halfW, halfH, halfW * halfH * 4), (hw, hh, pixels.Length));
     }
 
+    [Theory]
+    [InlineData(16, 12)]
+    [InlineData(11, 5)]
+    [InlineData(3, 9)]
+    public void A_level_made_straight_from_the_picture_matches_halving_it_twice(int w, int h)
+    {
+        var pixels = new byte[w * h * 4];
+        new Random(w * 31 + h).NextBytes(pixels);
+        var (w1, h1, half) = MipChain.Half(w, h, pixels);
+        var twice = MipChain.Half(w1, h1, half);
+        var down = MipChain.Down(w, h, pixels, 2);
+        Assert.Equal((twice.Width, twice.Height), (down.Width, down.Height));
+        // Rounded once instead of twice.
+        Assert.All(twice.Pixels.Zip(down.Pixels), p => Assert.InRange(p.First - p.Second, -1, 1));
+    }
+
     [Fact]
     public void Mip_levels_average_premultiplied_pixels()
     {

@@ -10,6 +10,8 @@ namespace PetalSalon.Host.Drawing;
 /// texture of its own. That holds only where the picture's own texture has whole mip levels, so
 /// a page takes only canvases a multiple of <see cref="Whole"/> pixels both ways. Shelves fill
 /// top to bottom; a freed place is not reused, and the page is released with its last picture.
+/// A page left holding little (a picture every scene keeps, say) is emptied by moving what it
+/// holds onto the newest page, or it would hold its whole texture for ever (<see cref="PageShelves.Sparse"/>).
 /// </summary>
 public sealed class AtlasPage
 {
@@ -27,7 +29,7 @@ public sealed class AtlasPage
     private readonly Texture2D _texture;
     private readonly UploadBuffer _upload;
     private readonly byte[] _coarse;
-    private int _shelfX, _shelfY, _shelfHeight;
+    private readonly PageShelves _shelves;
 
     /// <param name="texture">A square mipmapped texture; what it holds outside the pictures placed is never read.</param>
     /// <param name="upload">Where bordered pictures are laid out before they go up, shared by every page.</param>
@@ -38,39 +40,31 @@ public sealed class AtlasPage
         Size = size;
         _texture = texture;
         _coarse = new byte[size / Whole * (size / Whole) * 4];
+        _shelves = new PageShelves(size);
         Bytes = SpriteImage.BytesOf(_texture);
     }
 
     public int Size { get; }
     public long Bytes { get; }
-    public int Live { get; private set; }
+
+    /// <summary>Holds little enough to be worth emptying, once it is no longer the page being filled.</summary>
+    public bool Sparse => _shelves.Sparse;
 
     /// <summary>Whether the picture would still fit, on this shelf or a new one below.</summary>
-    public bool HasRoom(PreparedRaster prepared)
-    {
-        var (w, h) = Footprint(prepared);
-        if (w > Size || h > Size) return false;
-        return (_shelfX + w > Size ? _shelfY + _shelfHeight : _shelfY) + h <= Size;
-    }
+    public bool HasRoom(PreparedRaster prepared) => _shelves.HasRoom(prepared.Crop);
 
     /// <summary>Places the picture, or returns null when the page has no room left for it.</summary>
     public SpriteImage? TryAdd(PreparedRaster prepared)
     {
-        if (!HasRoom(prepared)) return null;
-        var (w, h) = Footprint(prepared);
-        if (_shelfX + w > Size) (_shelfX, _shelfY, _shelfHeight) = (0, _shelfY + _shelfHeight, 0);
-        var (x, y) = (_shelfX, _shelfY);
-        _shelfX += w;
-        _shelfHeight = Math.Max(_shelfHeight, h);
+        if (_shelves.Place(prepared.Crop) is not var (x, y, w, h)) return null;
         Write(prepared, x, y, w, h);
-        Live++;
         return new SpriteImage(_texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, x + Border, y + Border);
     }
 
     public Texture2D Texture => _texture;
 
-    /// <summary>Forgets one picture; true when the page is empty and its texture may go.</summary>
-    public bool Free() => --Live == 0;
+    /// <summary>Forgets one picture, placed with that crop; true when the page is empty and its texture may go.</summary>
+    public bool Free(PixelRect crop) => _shelves.Free(crop);
 
     private void Write(PreparedRaster prepared, int x, int y, int w, int h)
     {
@@ -109,9 +103,57 @@ public sealed class AtlasPage
         }
     }
 
-    private static (int W, int H) Footprint(PreparedRaster prepared) => (RoundUp(prepared.Crop.Width) + 2 * Border, RoundUp(prepared.Crop.Height) + 2 * Border);
+}
 
-    private static int RoundUp(int n) => (n + Border - 1) / Border * Border;
+/// <summary>
+/// Where pictures go on a square page: shelves filled left to right and top to bottom, each picture
+/// on the crop grid with its border; a freed place is not reused. It counts what is still live.
+/// </summary>
+public sealed class PageShelves(int size)
+{
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    public int Live { get; private set; }
+
+    /// <summary>Pixels the live pictures take with their borders.</summary>
+    public long LiveArea { get; private set; }
+
+    /// <summary>Its live pictures take at most a quarter of the page: moving them off gives back three quarters of it or more.</summary>
+    public bool Sparse => LiveArea * 4 <= (long)size * size;
+
+    /// <summary>Whether a picture of that crop would still fit, on this shelf or a new one below.</summary>
+    public bool HasRoom(PixelRect crop)
+    {
+        var (w, h) = Footprint(crop);
+        if (w > size || h > size) return false;
+        return (_shelfX + w > size ? _shelfY + _shelfHeight : _shelfY) + h <= size;
+    }
+
+    /// <summary>The place of a picture of that crop with its border, or null when the page has no room left for it.</summary>
+    public (int X, int Y, int W, int H)? Place(PixelRect crop)
+    {
+        if (!HasRoom(crop)) return null;
+        var (w, h) = Footprint(crop);
+        if (_shelfX + w > size) (_shelfX, _shelfY, _shelfHeight) = (0, _shelfY + _shelfHeight, 0);
+        var (x, y) = (_shelfX, _shelfY);
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        Live++;
+        LiveArea += (long)w * h;
+        return (x, y, w, h);
+    }
+
+    /// <summary>Forgets one picture placed with that crop; true when the page is left empty.</summary>
+    public bool Free(PixelRect crop)
+    {
+        var (w, h) = Footprint(crop);
+        LiveArea -= (long)w * h;
+        return --Live == 0;
+    }
+
+    private static (int W, int H) Footprint(PixelRect crop) => (RoundUp(crop.Width) + 2 * AtlasPage.Border, RoundUp(crop.Height) + 2 * AtlasPage.Border);
+
+    private static int RoundUp(int n) => (n + AtlasPage.Border - 1) / AtlasPage.Border * AtlasPage.Border;
 }
 
 /// <summary>

@@ -27,4 +27,55 @@ public static class MipChain
         }
         return (w, h, result);
     }
+
+    /// <summary>
+    /// The level <paramref name="levels"/> below, straight from these pixels (each the average of the
+    /// same pixels <see cref="Half"/> would reach in turn), so the levels between are never made.
+    /// </summary>
+    public static (int Width, int Height, byte[] Pixels) Down(int width, int height, byte[] pixels, int levels)
+    {
+        var (columns, w) = Sources(width, levels);
+        var (rows, h) = Sources(height, levels);
+        var side = 1 << levels;
+        var result = new byte[w * h * 4];
+        Span<int> sum = stackalloc int[4];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                sum.Clear();
+                for (var dy = 0; dy < side; dy++)
+                {
+                    var row = rows[y * side + dy] * width;
+                    for (var dx = 0; dx < side; dx++)
+                    {
+                        var at = (row + columns[x * side + dx]) * 4;
+                        for (var k = 0; k < 4; k++) sum[k] += pixels[at + k];
+                    }
+                }
+                var o = (y * w + x) * 4;
+                for (var k = 0; k < 4; k++) result[o + k] = (byte)((sum[k] + side * side / 2) / (side * side));
+            }
+        }
+        return (w, h, result);
+    }
+
+    /// <summary>Along one side: for each pixel that many levels down, the 2^levels pixels of this level it averages, and how many there are.</summary>
+    private static (int[] Sources, int Count) Sources(int length, int levels)
+    {
+        int[] sources = [.. Enumerable.Range(0, length)];
+        for (var level = 0; level < levels; level++)
+        {
+            var (count, half) = (sources.Length >> level, Math.Max(1, (sources.Length >> level) / 2));
+            var span = 1 << level;
+            var next = new int[half * span * 2];
+            for (var x = 0; x < half; x++)
+            {
+                Array.Copy(sources, Math.Min(2 * x, count - 1) * span, next, 2 * x * span, span);
+                Array.Copy(sources, Math.Min(2 * x + 1, count - 1) * span, next, (2 * x + 1) * span, span);
+            }
+            sources = next;
+        }
+        return (sources, sources.Length >> levels);
+    }
 }

@@ -149,7 +149,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         if (AdvertSdk.Find(engine) is { } adverts && adverts.AheadChanges != _advertsSeen)
         {
             _advertsSeen = adverts.AheadChanges;
-            textures.Prefetch(AdvertsAhead(engine), NoScales, shown: false, now: true);
+            textures.Prefetch(AdvertsAhead(engine), NoScales, shown: false, soon: true);
         }
         // A frame that waits for the scene's own pictures has nothing else to do.
         textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, ready ? UploadBudgetMs : UploadUntilMs));

@@ -2,7 +2,11 @@ using PetalSalon.Platform.Rendering;
 
 namespace PetalSalon.Host.Drawing;
 
-/// <summary>A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's canvas.</summary>
+/// <summary>
+/// A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's
+/// canvas. A picture the size of the window has its levels above its preview's left empty: its
+/// texture has none (<see cref="SpriteRasters.IsWindowSized"/>), and only its preview reads the rest.
+/// </summary>
 public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels)
 {
     public bool IsBlank => Crop.IsEmpty;
@@ -24,13 +28,31 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
 
     public static (int Width, int Height) PixelSize(Sprite sprite, float density) => PixelSize(sprite.Width, sprite.Height, density);
 
+    /// <summary>
+    /// A picture the size of the window (a background, an advert's card) is drawn at its own size, so
+    /// it needs no mip levels, a quarter less on the device; anything else may be drawn smaller.
+    /// </summary>
+    public static bool IsWindowSized(int width, int height, float density) =>
+        (width, height) == PixelSize(2 * Camera.HalfWidth, 2 * Camera.HalfHeight, density);
+
+    /// <summary>
+    /// The most a sprite's raster holds at the density (uncropped): every mip level, or for one the
+    /// size of the window its own pixels and its preview's levels. Its texture takes as much on the device.
+    /// </summary>
+    public static long HeldBytesOf(Sprite sprite, float density)
+    {
+        var (w, h) = PixelSize(sprite, density);
+        var bytes = (long)w * h * 4;
+        return IsWindowSized(w, h, density) ? bytes + (bytes >> (2 * SpriteTextures.PreviewLevel)) * 4 / 3 : bytes * 4 / 3;
+    }
+
     /// <summary>Pixels of a picture <paramref name="width"/> by <paramref name="height"/> world units.</summary>
     public static (int Width, int Height) PixelSize(float width, float height, float density) =>
         (Math.Clamp((int)MathF.Ceiling(width * density - 1e-3f), 1, MaxSize),
          Math.Clamp((int)MathF.Ceiling(height * density - 1e-3f), 1, MaxSize));
 
-    /// <summary>Pixels made ahead and held until taken; the rest of a large scene is only drawn into the cache.</summary>
-    public const long HeldBytes = 64L << 20;
+    /// <summary>Pixels made ahead and held until taken, as many as textures let wait for upload; the rest of a large scene is only drawn into the cache.</summary>
+    public const long HeldBytes = SpriteTextures.InFlightBytes;
 
     /// <summary>
     /// Starts the rasters ahead of need, holding at most about <see cref="HeldBytes"/> of pixels;
@@ -43,11 +65,14 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
         var rest = new List<Sprite>();
         foreach (var sprite in sprites.Where(s => !s.IsRuntime))
         {
-            var (w, h) = PixelSize(sprite, density * DrawnDensity.Share(scales, sprite.Name));
-            held += (long)w * h * 4 * 4 / 3;
+            var drawn = density * DrawnDensity.Share(scales, sprite.Name);
+            var (w, h) = PixelSize(sprite, drawn);
+            var first = held == 0;
+            held += HeldBytesOf(sprite, drawn);
             if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;
-            if (held > HeldBytes) rest.Add(sprite);
-            else _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h));
+            // One picture larger than the whole allowance (a 4K background) is still made ahead, alone.
+            if (held > HeldBytes && !first) rest.Add(sprite);
+            else _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h, drawn));
         }
         if (rest.Count > 0) Warm(rest, density, scales);
     }
@@ -75,16 +100,17 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
     {
         var (w, h) = PixelSize(sprite, density);
         if (_ahead.Remove(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) return made.Work;
-        return Start(sprite.Name, w, h);
+        return Start(sprite.Name, w, h, density);
     }
 
-    private Task<PreparedRaster> Start(string name, int width, int height)
+    private Task<PreparedRaster> Start(string name, int width, int height, float density)
     {
         var path = pathOf(name);
-        return Task.Run(() => Prepare(path, width, height));
+        var windowSized = IsWindowSized(width, height, density);
+        return Task.Run(() => Prepare(path, width, height, windowSized));
     }
 
-    private PreparedRaster Prepare(string path, int width, int height)
+    private PreparedRaster Prepare(string path, int width, int height, bool windowSized)
     {
         var raster = cache.GetOrDraw(path, width, height, SvgRasterizer.Rasterise);
         var levels = new List<byte[]>();
@@ -92,6 +118,13 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
         {
             var (w, h, pixels) = (raster.Crop.Width, raster.Crop.Height, raster.Pixels);
             levels.Add(pixels);
+            if (windowSized)
+            {
+                // Its texture has no mip levels: the levels above its preview's are never made, nor held while it waits for upload.
+                for (var level = 1; level < SpriteTextures.PreviewLevel; level++) levels.Add([]);
+                (w, h, pixels) = MipChain.Down(w, h, pixels, SpriteTextures.PreviewLevel);
+                levels.Add(pixels);
+            }
             while (w > 1 || h > 1)
             {
                 (w, h, pixels) = MipChain.Half(w, h, pixels);

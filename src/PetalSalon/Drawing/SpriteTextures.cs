@@ -26,8 +26,9 @@ namespace PetalSalon.Host.Drawing;
 /// <param name="keepReleased">Keep released large textures for the next of their size (where making one costs about a frame).</param>
 public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters, EngineLog log, bool keepReleased = true) : IDisposable
 {
-    private sealed class Entry
+    private sealed class Entry(Sprite sprite)
     {
+        public readonly Sprite Sprite = sprite;
         public SpriteImage? Image;
         public AtlasPage? Page;
         // A large picture at a quarter of its size each way, kept while the full one comes and goes.
@@ -45,6 +46,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         public bool Failed;
         // A large texture part-way up: uploads go a strip at a time so no frame is held long.
         public PartUpload? Partial;
+        // Read again to go onto the newest page, so the page it sits on can be given back; it is drawn from there meanwhile.
+        public bool Moving;
 
         public bool Ready => Image is not null || Blank;
         public bool Full => Blank || (Image is not null && Image != Preview);
@@ -92,7 +95,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly List<string> _released = new();
     private readonly List<AtlasPage> _pages = new();
     private readonly HashSet<Texture2D> _photos = new();
-    private readonly List<(Sprite Sprite, Entry Entry)> _waiting = new();
+    private readonly List<(Sprite Sprite, Entry Entry, bool Soon)> _waiting = new();
     private readonly UploadBuffer _upload = new();
     private long _waitUntil, _frame, _inFlightBytes;
     private bool _capturing;
@@ -100,8 +103,12 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>All textures together, once the ones drawn are in; past it, previews stand in for pictures not shown.</summary>
     public const long Budget = 200L << 20;
 
-    /// <summary>Decoded pixels waiting on the workers or for upload, beyond which rasters not needed now wait their turn.</summary>
-    public const long InFlightBytes = 48L << 20;
+    /// <summary>
+    /// Decoded pixels waiting on the workers or for upload, beyond which rasters not needed now wait
+    /// their turn: beside the scenes' own objects (5-10 MB) this is most of the managed heap. A
+    /// larger one (a 4K background, about 36 MB with its preview's levels) goes alone.
+    /// </summary>
+    public const long InFlightBytes = 32L << 20;
 
     /// <summary>How much smaller a preview is each way, as a mip level.</summary>
     public const int PreviewLevel = 2;
@@ -143,7 +150,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             Start(sprite, entry);
             return entry.Image;
         }
-        Start(sprite, entry, now: true);
+        Start(sprite, entry, Wanted.Now);
         if (entry.Pending is null) return entry.Image;
         var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
         var waited = Stopwatch.GetTimestamp();
@@ -167,15 +174,15 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Starts rasterising every sprite that is missing or far off the density it is drawn at.</summary>
     /// <param name="scales">The scales its scene draws each picture at (a picture not listed at the window's density).</param>
     /// <param name="shown">The sprites are the shown scene's: each takes the scene's scale; otherwise only new ones do, and the shown scene's keep theirs.</param>
-    /// <param name="now">Wanted within about a second (an advert on its way in): they do not wait behind pictures for later scenes.</param>
-    public void Prefetch(IEnumerable<Sprite> sprites, IReadOnlyDictionary<string, float> scales, bool shown, bool now = false)
+    /// <param name="soon">Wanted within about a second (an advert on its way in): they do not wait behind pictures for later scenes.</param>
+    public void Prefetch(IEnumerable<Sprite> sprites, IReadOnlyDictionary<string, float> scales, bool shown, bool soon = false)
     {
         foreach (var sprite in sprites)
         {
             var known = _entries.ContainsKey(sprite.Name);
             var entry = EntryOf(sprite);
             if (shown || !known) entry.Share = DrawnDensity.Share(scales, sprite.Name);
-            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry, now);
+            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry, soon ? Wanted.Soon : Wanted.Later);
         }
     }
 
@@ -190,7 +197,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     private Entry EntryOf(Sprite sprite)
     {
-        if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry();
+        if (!_entries.TryGetValue(sprite.Name, out var entry)) _entries[sprite.Name] = entry = new Entry(sprite);
         return entry;
     }
 
@@ -202,17 +209,12 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     // Drawn in this frame or the one before.
     private bool Shown(Entry entry) => entry.LastShown >= _frame - 1;
 
-    /// <summary>The most a sprite's texture can take on the device at the density it is drawn at (uncropped, mip levels included).</summary>
+    /// <summary>The most a sprite's texture can take on the device at the density it is drawn at, and its raster before that (<see cref="SpriteRasters.HeldBytesOf"/>).</summary>
     /// <param name="scales">The scales its scene draws pictures at, for a sprite not held yet.</param>
     public long EstimatedBytes(Sprite sprite, IReadOnlyDictionary<string, float> scales) =>
         EstimatedBytes(sprite, _entries.TryGetValue(sprite.Name, out var entry) ? entry.Share : DrawnDensity.Share(scales, sprite.Name));
 
-    private long EstimatedBytes(Sprite sprite, float share)
-    {
-        if (sprite.IsRuntime) return 0;
-        var (w, h) = SpriteRasters.PixelSize(sprite, Density * share);
-        return (long)w * h * 4 * 4 / 3;
-    }
+    private long EstimatedBytes(Sprite sprite, float share) => sprite.IsRuntime ? 0 : SpriteRasters.HeldBytesOf(sprite, Density * share);
 
     /// <summary>Gives a picture made while the game runs (a photo) its texture; the old one is disposed.</summary>
     public void Put(Sprite sprite, Texture2D texture)
@@ -237,6 +239,18 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         foreach (var name in _released) _entries.Remove(name);
         _released.Clear();
+        EmptySparsePages();
+    }
+
+    /// <summary>What is left on pages no longer filled that hold little is read again onto the newest page, so those pages can go.</summary>
+    private void EmptySparsePages()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.Page is not { Sparse: true } page || page == NewestPage || entry.Pending is not null) continue;
+            entry.Moving = true;
+            Start(entry.Sprite, entry);
+        }
     }
 
     /// <summary>Starts a frame's time for waiting on pictures it draws; call before drawing.</summary>
@@ -295,18 +309,31 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private bool IsOff(Entry entry) =>
         DensityOf(entry) > entry.Density * 1.05f || DensityOf(entry) < entry.Density * (entry.Image?.Texture.LevelCount == 1 ? 0.95f : 0.6f);
 
-    /// <param name="now">Drawn with nothing to show: it does not wait its turn.</param>
-    private void Start(Sprite sprite, Entry entry, bool now = false)
+    /// <summary>How soon a picture is wanted.</summary>
+    private enum Wanted
+    {
+        /// <summary>In its turn, as decoded pixels make room.</summary>
+        Later,
+        /// <summary>First in line once there is room (an advert on its way in).</summary>
+        Soon,
+        /// <summary>Drawn with nothing to show: it does not wait its turn.</summary>
+        Now,
+    }
+
+    private void Start(Sprite sprite, Entry entry, Wanted wanted = Wanted.Later)
     {
         if (entry.Pending is not null && !IsOffFrom(entry)) return;
         // A picture waits while the workers hold enough pixels already, so memory stays low; those on screen go first.
-        if (!now && _inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite, entry.Share) > InFlightBytes)
+        if (wanted != Wanted.Now && !HasRoom(sprite, entry))
         {
-            _waiting.Add((sprite, entry));
+            _waiting.Add((sprite, entry, wanted == Wanted.Soon));
             return;
         }
         Begin(sprite, entry);
     }
+
+    // One picture larger than the whole allowance still goes, alone.
+    private bool HasRoom(Sprite sprite, Entry entry) => _inFlightBytes == 0 || _inFlightBytes + EstimatedBytes(sprite, entry.Share) <= InFlightBytes;
 
     private void Begin(Sprite sprite, Entry entry)
     {
@@ -326,15 +353,15 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         // Released, or made ready another way, while they waited.
         _waiting.RemoveAll(w => !_entries.TryGetValue(w.Sprite.Name, out var entry) || entry != w.Entry || entry.Failed
             || (entry.Pending is not null && !IsOffFrom(entry))
-            || (entry.Ready && !IsOff(entry) && (entry.Full || !Shown(entry))));
-        // Those on screen first, the rest in the order they were asked for.
-        var ordered = _waiting.OrderByDescending(w => Shown(w.Entry)).ToList();
+            || (entry.Ready && !IsOff(entry) && !entry.Moving && (entry.Full || !Shown(entry))));
+        // Those on screen first, then those wanted soon, the rest in the order they were asked for.
+        var ordered = _waiting.OrderByDescending(w => Shown(w.Entry)).ThenByDescending(w => w.Soon).ToList();
         _waiting.Clear();
         _waiting.AddRange(ordered);
         var started = 0;
-        foreach (var (sprite, entry) in _waiting)
+        foreach (var (sprite, entry, _) in _waiting)
         {
-            if (_inFlightBytes > 0 && _inFlightBytes + EstimatedBytes(sprite, entry.Share) > InFlightBytes) break;
+            if (!HasRoom(sprite, entry)) break;
             Begin(sprite, entry);
             started++;
         }
@@ -352,6 +379,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private void GiveUp(string name, Entry entry)
     {
         EndFlight(entry);
+        entry.Moving = false;
         if (!entry.Ready) entry.Failed = true;
         log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
     }
@@ -373,6 +401,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         catch (Exception e)
         {
             EndFlight(entry);
+            entry.Moving = false;
             if (!entry.Ready) entry.Failed = true;
             log.WriteOnce($"sprite {name} not drawn: {e.Message}");
             return;
@@ -410,6 +439,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         DropFull(entry);
         entry.Density = entry.PendingDensity;
         entry.Blank = prepared.IsBlank;
+        entry.Moving = false;
         if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
         else if (!prepared.IsBlank) PlaceOnPage(prepared, entry);
         MakeRoom(entry);
@@ -499,12 +529,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             ? NewestPage?.HasRoom(prepared) != true && !_pool.Has(PageSize, PageSize, mipmap: true)
             : !_pool.Has(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity)));
 
-    /// <summary>
-    /// A picture the size of the window (a background, an advert's card) is drawn at its own size, so
-    /// it needs no mip levels, a quarter less on the device; anything else may be drawn smaller.
-    /// </summary>
-    private static bool NeedsMips(PreparedRaster prepared, float density) =>
-        (prepared.CanvasWidth, prepared.CanvasHeight) != SpriteRasters.PixelSize(2 * Camera.HalfWidth, 2 * Camera.HalfHeight, density);
+    private static bool NeedsMips(PreparedRaster prepared, float density) => !SpriteRasters.IsWindowSized(prepared.CanvasWidth, prepared.CanvasHeight, density);
 
     private AtlasPage? NewestPage => _pages.Count > 0 && _pages[^1].Size == PageSize ? _pages[^1] : null;
 
@@ -555,7 +580,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         if (entry.Page is { } page)
         {
             entry.Page = null;
-            if (!page.Free()) return;
+            if (!page.Free(image.Crop)) return;
             _pages.Remove(page);
             LetGo(page.Texture);
             return;

@@ -31,7 +31,8 @@ public sealed class TexturePool(GraphicsDevice device, long minBytes, long maxBy
     /// <summary>A texture of the size, with or without mip levels, kept or new; its pixels are whatever it last held.</summary>
     public Texture2D Take(int width, int height, bool mipmap)
     {
-        _asked[(width, height)] = _asked.GetValueOrDefault((width, height)) + 1;
+        // Only sizes it would keep are counted, so every small picture ever made is not remembered.
+        if (SpriteImage.BytesOf(width, height, mipmap ? int.MaxValue : 1) >= minBytes) _asked[(width, height)] = _asked.GetValueOrDefault((width, height)) + 1;
         var at = IndexOf(width, height, mipmap);
         if (at < 0) return Make(width, height, mipmap);
         var texture = _kept[at];
