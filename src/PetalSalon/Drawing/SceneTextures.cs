@@ -30,7 +30,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     private readonly Dictionary<int, Task<Platform.Scenes.IScenePlan?>> _nextPlans = new();
     private readonly List<Sprite> _awaited = new();
     private bool _planned = true;
-    private int _advertsSeen;
+    private int _advertsSeen, _nextSeen = -1, _nextLoads;
 
     /// <summary>The pictures the current scene and the kept objects use.</summary>
     public static HashSet<Sprite> InUse(Engine engine)
@@ -158,6 +158,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// <param name="busy">The frame is drawing a new scene in parts: pictures for later wait, unless this scene still lacks some.</param>
     public void Frame(double spentMs, bool busy = false)
     {
+        FollowNext();
         var ready = SceneReady();
         if (busy && ready) return;
         // An advert loads a second before it can show: its pictures go up meanwhile, within the frame's upload time.
@@ -175,6 +176,16 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
             return;
         }
         rasters.Warm(next.Plan.Sprites, textures.Density, next.Plan.DrawnScales);
+    }
+
+    /// <summary>What the scene says a press may show next goes up ahead; looked at again when that changes or a scene loads.</summary>
+    private void FollowNext()
+    {
+        if (engine.Drawing.NextChanges == _nextSeen && engine.Scenes.LoadsDone == _nextLoads) return;
+        (_nextSeen, _nextLoads) = (engine.Drawing.NextChanges, engine.Scenes.LoadsDone);
+        var next = new HashSet<Sprite>();
+        engine.Drawing.CollectNext(next);
+        textures.Ahead(next);
     }
 
     private static Platform.Scenes.IScenePlan? PlanOf(Engine engine, int index)

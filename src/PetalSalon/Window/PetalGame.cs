@@ -216,12 +216,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
         var grabbing = Session.Capture.HasPending;
-        textures.BeginFrame(capture: grabbing);
         if (Session.TakeSceneLoaded())
         {
             _sceneTextures!.SceneLoaded();
             _sceneChange.Loaded();
         }
+        textures.BeginFrame(capture: grabbing, waits: _sceneChange.Pending || !_sceneTextures!.SceneReady());
 
         var started = Stopwatch.GetTimestamp();
         if (!_firstFrameShown) StartTimeline.Mark("first draw");
