@@ -30,7 +30,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     private readonly Dictionary<int, Task<Platform.Scenes.IScenePlan?>> _nextPlans = new();
     private readonly List<Sprite> _awaited = new();
     private bool _planned = true;
-    private int _advertsSeen, _nextSeen = -1, _nextLoads;
+    private int _advertsSeen, _nextSeen = -1;
 
     /// <summary>The pictures the current scene and the kept objects use.</summary>
     public static HashSet<Sprite> InUse(Engine engine)
@@ -178,11 +178,11 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         rasters.Warm(next.Plan.Sprites, textures.Density, next.Plan.DrawnScales);
     }
 
-    /// <summary>What the scene says a press may show next goes up ahead; looked at again when that changes or a scene loads.</summary>
+    /// <summary>What the scene says a press may show next goes up ahead; looked at again when that changes.</summary>
     private void FollowNext()
     {
-        if (engine.Drawing.NextChanges == _nextSeen && engine.Scenes.LoadsDone == _nextLoads) return;
-        (_nextSeen, _nextLoads) = (engine.Drawing.NextChanges, engine.Scenes.LoadsDone);
+        if (engine.Drawing.NextChanges == _nextSeen) return;
+        _nextSeen = engine.Drawing.NextChanges;
         var next = new HashSet<Sprite>();
         engine.Drawing.CollectNext(next);
         textures.Ahead(next);

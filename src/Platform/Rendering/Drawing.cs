@@ -91,7 +91,7 @@ public sealed class Drawing
 
     /// <summary>
     /// Pictures a component may show on its next press (the item a button cycles to next), so a host
-    /// can have them ready before it; each call replaces the component's last, and they go with it.
+    /// can have them ready before it; each call replaces the component's last, and they go with the component.
     /// </summary>
     public void ShowsNext(Scenes.Component owner, IEnumerable<Sprite?> sprites)
     {
@@ -105,8 +105,12 @@ public sealed class Drawing
     /// <summary>Adds the pictures live components may show next (<see cref="ShowsNext"/>).</summary>
     public void CollectNext(ISet<Sprite> into)
     {
-        foreach (var gone in _next.Keys.Where(c => c.IsDestroyed).ToList()) _next.Remove(gone);
         foreach (var sprites in _next.Values) into.UnionWith(sprites);
+    }
+
+    internal void ForgetNext(Scenes.Component gone)
+    {
+        if (_next.Remove(gone)) NextChanges++;
     }
 
     // Hidden indicators sit at scale 0: nothing to draw.
