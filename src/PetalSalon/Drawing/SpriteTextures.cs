@@ -90,6 +90,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
         /// <summary>Whether making or uploading that many bytes more still fits.</summary>
         public readonly bool Affords(long bytes) => Spent + bytes <= lateBytes || Stopwatch.GetTimestamp() < deadline;
+
+        /// <summary>Whether a texture of that many bytes waits for a later frame; one <paramref name="overdue"/> is made now whatever it costs.</summary>
+        public readonly bool PutsOff(long madeBytes, bool overdue) => madeBytes > 0 && !Affords(madeBytes) && !overdue;
     }
 
     /// <summary>About what one strip of a large texture's upload moves (a few milliseconds in software).</summary>
@@ -332,7 +335,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             var entry = _entries[name];
             // A texture too large for what is left waits for a frame with time, but a wanted one not for
             // ever; its preview, a sixteenth of it, stands in meanwhile.
-            if (MadeBytes(entry) is var made && made > 0 && !time.Affords(made) && !(Wanted(entry) && _putOff >= PutOffFrames))
+            if (MadeBytes(entry) is var made && time.PutsOff(made, overdue: Wanted(entry) && _putOff >= PutOffFrames))
             {
                 putOff |= Wanted(entry);
                 if (PreviewBytes(entry) is var preview && preview > 0 && time.Affords(preview))
