@@ -80,16 +80,20 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     /// <summary>
     /// What a frame may still spend putting pictures up: the time it has left, and past that
-    /// <see cref="LateBytes"/>, made or uploaded, so a frame that is late anyway still gets on.
+    /// <see cref="LateBytes"/>, made or uploaded, for the pictures drawn or shown next, so a frame
+    /// that is late anyway still gets on with them.
     /// </summary>
     public struct UploadTime(long deadline, long lateBytes)
     {
         public long Spent;
 
-        public readonly bool Left => Spent < lateBytes || Stopwatch.GetTimestamp() < deadline;
+        /// <summary>The picture is for later (a scene ahead): a late frame gives it one strip or small picture, if it did nothing else, and makes it no texture.</summary>
+        public bool ForLater;
+
+        public readonly bool Left => Stopwatch.GetTimestamp() < deadline || (ForLater ? Spent == 0 : Spent < lateBytes);
 
         /// <summary>Whether making or uploading that many bytes more still fits.</summary>
-        public readonly bool Affords(long bytes) => Spent + bytes <= lateBytes || Stopwatch.GetTimestamp() < deadline;
+        public readonly bool Affords(long bytes) => Stopwatch.GetTimestamp() < deadline || (!ForLater && Spent + bytes <= lateBytes);
 
         /// <summary>Whether a texture of that many bytes waits for a later frame; one <paramref name="overdue"/> is made now whatever it costs.</summary>
         public readonly bool PutsOff(long madeBytes, bool overdue) => madeBytes > 0 && !Affords(madeBytes) && !overdue;
@@ -325,14 +329,15 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
             else if (entry.Pending is not null && Stopwatch.GetElapsedTime(entry.PendingSince) > PictureTimeLimit) GiveUp(name, entry);
         }
-        // What is drawn goes first, then what a press may show next; making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
+        // What is drawn goes first, then what a press may show next, then pictures for later; making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
         _finished.Sort((a, b) => Rank(_entries[a]).CompareTo(Rank(_entries[b])));
         var time = new UploadTime(deadline, LateBytes);
         var putOff = false;
         foreach (var name in _finished)
         {
-            if (!time.Left) break;
             var entry = _entries[name];
+            time.ForLater = !Wanted(entry);
+            if (!time.Left) break;
             // A texture too large for what is left waits for a frame with time, but a wanted one not for
             // ever; its preview, a sixteenth of it, stands in meanwhile.
             if (MadeBytes(entry) is var made && time.PutsOff(made, overdue: Wanted(entry) && _putOff >= PutOffFrames))
