@@ -14,10 +14,12 @@ namespace PetalSalon.Host.Drawing;
 /// one is kept). A large picture gets a preview first, a quarter of its size each way; it goes up
 /// in full when it is drawn, or ahead while all textures stay within <see cref="Budget"/>. A full
 /// texture not drawn lately goes back to its preview when a drawn one needs the room, so a scene
-/// of many wardrobe items holds only what shows in full, and a newly shown item draws from its
-/// preview for the few frames its pixels take to come back from the disk cache. A sprite drawn
-/// with nothing at all to show waits for its raster, but a frame waits at most <see cref="FrameWait"/>
-/// in all (a frame to be captured waits longer, for every picture in full); one not ready after
+/// of many wardrobe items holds only what shows in full; what a press shows next (<see cref="Ahead"/>)
+/// goes up in full before it, and anything else newly shown draws from its preview for the few
+/// frames its pixels take to come back from the disk cache. A frame past its upload time still puts
+/// up <see cref="LateBytes"/> of what is drawn or shown next. Only while a new scene's own pictures
+/// are not all up does a sprite with nothing at all to show wait for its raster, a frame at most
+/// <see cref="FrameWait"/> in all (a frame to be captured waits longer, for every picture in full); one not ready after
 /// <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
 /// (a photo) are handed in whole. When the density moves far from the one a texture was made at,
 /// a sharper one is made behind the scenes while the old one stays on screen. Textures a new scene
@@ -302,8 +304,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Starts a frame's time for waiting on pictures it draws; call before drawing.</summary>
     /// <param name="capture">The frame is to be captured: it waits longer, and for every picture in full.</param>
     /// <param name="waits">
-    /// A picture with nothing at all to show may hold the frame for its raster: a new scene's first
-    /// frame, which has nothing else to show. Within a scene a frame never waits; the picture is drawn once it is up.
+    /// A picture with nothing at all to show may hold the frame for its raster: while a new scene's
+    /// own pictures are not all up (its first frame has nothing else to show). Otherwise a frame
+    /// never waits; the picture is drawn once it is up.
     /// </param>
     public void BeginFrame(bool capture = false, bool waits = true)
     {
