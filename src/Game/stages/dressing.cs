@@ -62,16 +62,33 @@ public class dressing : Component, IFindsByName
         // Reached without a hairstyle (Back, or a stage skipped): she keeps the salon's own hair
         // rather than standing there bald.
         if (!hair.Contains(true)) h6.SetActive(true);
+        TellNext();
     }
 
-    public void dress() => Cycle(ref chk1, ref counterdress, [d1, d2, d3, d4, d5, d6, d7]);
-    public void shoe() => Cycle(ref chk2, ref countershoe, [s1, s2, s3, s4, s5, s6, s7, s8]);
-    public void neckless() => Cycle(ref chk3, ref counterneck, [n1, n2, n3, n4, n5]);
-    public void ears() => Cycle(ref chk4, ref counterear, [ear1, ear2, ear3, ear4, ear5]);
-    public void purse() => Cycle(ref chk5, ref counterpurse, [p1, p2, p3, p4, p5]);
+    private SceneObject[] Dresses => [d1, d2, d3, d4, d5, d6, d7];
+    private SceneObject[] Shoes => [s1, s2, s3, s4, s5, s6, s7, s8];
+    private SceneObject[] Necklaces => [n1, n2, n3, n4, n5];
+    private SceneObject[] Earrings => [ear1, ear2, ear3, ear4, ear5];
+    private SceneObject[] Purses => [p1, p2, p3, p4, p5];
 
     // The pictures run bg2 … bg5 and close with bg1, the one the stage starts with.
-    public void bgs() => Cycle(ref chk6, ref bgcounter, [bg2, bg3, bg4, bg5, bg1]);
+    private Sprite?[] Backgrounds => [bg2, bg3, bg4, bg5, bg1];
+
+    public void dress() => Cycle(ref chk1, ref counterdress, Dresses);
+    public void shoe() => Cycle(ref chk2, ref countershoe, Shoes);
+    public void neckless() => Cycle(ref chk3, ref counterneck, Necklaces);
+    public void ears() => Cycle(ref chk4, ref counterear, Earrings);
+    public void purse() => Cycle(ref chk5, ref counterpurse, Purses);
+    public void bgs() => Cycle(ref chk6, ref bgcounter, Backgrounds);
+
+    /// <summary>What each button's next press brings (a counter is the index of the next item), so its picture is ready before the press.</summary>
+    private void TellNext() => Engine.Drawing.ShowsNext(this,
+    [
+        Picture(Dresses[counterdress]), Picture(Shoes[countershoe]), Picture(Necklaces[counterneck]),
+        Picture(Earrings[counterear]), Picture(Purses[counterpurse]), Backgrounds[bgcounter],
+    ]);
+
+    private static Sprite? Picture(SceneObject item) => item.Get<SpriteRenderer>()?.Sprite;
 
     public void nexts()
     {
@@ -107,6 +124,7 @@ public class dressing : Component, IFindsByName
             if (c == items) counter = 0;
             show(c);
         }
+        TellNext();
         if (chk1 && chk2 && chk3 && chk4 && chk5 && chk6)
             Engine.Tweens.Run(Next.In(Engine.Objects), new TweenRequest { Kind = TweenKind.MoveTo, X = -2.48f, Local = true, Time = SlideSeconds, Ease = EaseKind.EaseOutBack });
     }

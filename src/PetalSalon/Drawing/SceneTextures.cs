@@ -25,9 +25,12 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     public const long AheadBytes = 192L << 20;
 
     private readonly Queue<(Platform.Scenes.IScenePlan Plan, bool Upload)> _ahead = new();
+    // The next scenes' plans, read on workers: at start the other scenes are still being checked, and
+    // reading one on the drawing thread held the second frame for 30-80 ms.
+    private readonly Dictionary<int, Task<Platform.Scenes.IScenePlan?>> _nextPlans = new();
     private readonly List<Sprite> _awaited = new();
     private bool _planned = true;
-    private int _advertsSeen;
+    private int _advertsSeen, _nextSeen = -1;
 
     /// <summary>The pictures the current scene and the kept objects use.</summary>
     public static HashSet<Sprite> InUse(Engine engine)
@@ -109,7 +112,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         _ahead.Clear();
         foreach (var next in NextScenes(engine))
         {
-            if (PlanOf(engine, next) is not { } plan) continue;
+            if (_nextPlans[next] is not { IsCompletedSuccessfully: true, Result: { } plan }) continue;
             var extra = plan.Sprites.Where(s => !keep.Contains(s.Name)).Sum(s => textures.EstimatedBytes(s, plan.DrawnScales));
             var upload = planned + extra <= AheadBytes;
             if (upload)
@@ -130,9 +133,21 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// <returns>Whether this call let the last scene's pictures go.</returns>
     public bool Plan()
     {
-        if (_planned) return false;
+        if (_planned || !NextPlansRead()) return false;
         PlanAhead();
         return true;
+    }
+
+    /// <summary>Whether the plans of the scenes this one leads to are at hand; those not asked for yet are started.</summary>
+    private bool NextPlansRead()
+    {
+        var read = true;
+        foreach (var next in NextScenes(engine))
+        {
+            if (!_nextPlans.TryGetValue(next, out var reading)) _nextPlans[next] = reading = Task.Run(() => PlanOf(engine, next));
+            read &= reading.IsCompleted;
+        }
+        return read;
     }
 
     /// <summary>
@@ -143,6 +158,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// <param name="busy">The frame draws a new scene (whole, or in parts): pictures for later wait, unless this scene still lacks some.</param>
     public void Frame(double spentMs, bool busy = false)
     {
+        FollowNext();
         var ready = SceneReady();
         if (busy && ready) return;
         // An advert loads a second before it can show: its pictures go up meanwhile, within the frame's upload time.
@@ -160,6 +176,16 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
             return;
         }
         rasters.Warm(next.Plan.Sprites, textures.Density, next.Plan.DrawnScales);
+    }
+
+    /// <summary>What the scene says a press may show next goes up ahead; looked at again when that changes.</summary>
+    private void FollowNext()
+    {
+        if (engine.Drawing.NextChanges == _nextSeen) return;
+        _nextSeen = engine.Drawing.NextChanges;
+        var next = new HashSet<Sprite>();
+        engine.Drawing.CollectNext(next);
+        textures.Ahead(next);
     }
 
     private static Platform.Scenes.IScenePlan? PlanOf(Engine engine, int index)

@@ -14,10 +14,12 @@ namespace PetalSalon.Host.Drawing;
 /// one is kept). A large picture gets a preview first, a quarter of its size each way; it goes up
 /// in full when it is drawn, or ahead while all textures stay within <see cref="Budget"/>. A full
 /// texture not drawn lately goes back to its preview when a drawn one needs the room, so a scene
-/// of many wardrobe items holds only what shows in full, and a newly shown item draws from its
-/// preview for the few frames its pixels take to come back from the disk cache. A sprite drawn
-/// with nothing at all to show waits for its raster, but a frame waits at most <see cref="FrameWait"/>
-/// in all (a frame to be captured waits longer, for every picture in full); one not ready after
+/// of many wardrobe items holds only what shows in full; what a press shows next (<see cref="Ahead"/>)
+/// goes up in full before it, and anything else newly shown draws from its preview for the few
+/// frames its pixels take to come back from the disk cache. A frame past its upload time still puts
+/// up <see cref="LateBytes"/> of what is drawn or shown next. Only while a new scene's own pictures
+/// are not all up does a sprite with nothing at all to show wait for its raster, a frame at most
+/// <see cref="FrameWait"/> in all (a frame to be captured waits longer, for every picture in full); one not ready after
 /// <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
 /// (a photo) are handed in whole. When the density moves far from the one a texture was made at,
 /// a sharper one is made behind the scenes while the old one stays on screen. Textures a new scene
@@ -35,6 +37,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         public SpriteImage? Preview;
         public float PreviewDensity;
         public long LastShown = -1;
+        // A press may show it next: it goes up in full ahead, as if it were drawn.
+        public bool Next;
         public bool Blank;
         public float Density;
         // The share of the window's density the scene draws it at (see DrawnDensity).
@@ -61,8 +65,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
         public long Uploaded { get; private set; }
 
-        /// <summary>Uploads strips until the deadline (at least one); true once every level is up.</summary>
-        public bool Continue(PreparedRaster prepared, long deadline)
+        /// <summary>Uploads strips while the frame has time or bytes left (at least one); true once every level is up.</summary>
+        public bool Continue(PreparedRaster prepared, ref UploadTime time)
         {
             var levels = Math.Min(Texture.LevelCount, prepared.Levels.Length);
             do
@@ -72,10 +76,32 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
                 Texture.SetData(_level, new XnaRectangle(0, _row, w, rows), prepared.Levels[_level], _row * w * 4, rows * w * 4);
                 _row += rows;
                 Uploaded += (long)rows * w * 4;
+                time.Spent += (long)rows * w * 4;
                 if (_row == h) (_level, _row) = (_level + 1, 0);
-            } while (_level < levels && Stopwatch.GetTimestamp() < deadline);
+            } while (_level < levels && time.Left);
             return _level >= levels;
         }
+    }
+
+    /// <summary>
+    /// What a frame may still spend putting pictures up: the time it has left, and past that
+    /// <see cref="LateBytes"/>, made or uploaded, for the pictures drawn or shown next, so a frame
+    /// that is late anyway still gets on with them.
+    /// </summary>
+    public struct UploadTime(long deadline, long lateBytes)
+    {
+        public long Spent;
+
+        /// <summary>The picture is for later (a scene ahead): a late frame gives it one strip or small picture, if it did nothing else, and makes it no texture.</summary>
+        public bool ForLater;
+
+        public readonly bool Left => Stopwatch.GetTimestamp() < deadline || (ForLater ? Spent == 0 : Spent < lateBytes);
+
+        /// <summary>Whether making or uploading that many bytes more still fits.</summary>
+        public readonly bool Affords(long bytes) => Stopwatch.GetTimestamp() < deadline || (!ForLater && Spent + bytes <= lateBytes);
+
+        /// <summary>Whether a texture of that many bytes waits for a later frame; one <paramref name="overdue"/> is made now whatever it costs.</summary>
+        public readonly bool PutsOff(long madeBytes, bool overdue) => madeBytes > 0 && !Affords(madeBytes) && !overdue;
     }
 
     /// <summary>About what one strip of a large texture's upload moves (a few milliseconds in software).</summary>
@@ -83,6 +109,16 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     /// <summary>What a frame spends putting up a picture it draws for the first time, past its preview.</summary>
     public const int SliceMs = 4;
+
+    /// <summary>
+    /// Bytes a frame past its upload time still makes or uploads (a texture made costs a software
+    /// renderer about as much as its bytes uploaded): at 4K every busy frame is past its time, and
+    /// pictures a press would show next never went up.
+    /// </summary>
+    public const long LateBytes = 8L << 20;
+
+    /// <summary>Late frames in a row that may put off a wanted picture whose texture is larger than <see cref="LateBytes"/>; the next makes it.</summary>
+    public const int PutOffFrames = 30;
 
     /// <summary>Released textures kept for the next of their size: about two 4K backgrounds and an atlas page, none at small window sizes.</summary>
     public const long PoolBytes = 112L << 20;
@@ -98,7 +134,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly List<(Sprite Sprite, Entry Entry, bool Soon)> _waiting = new();
     private readonly UploadBuffer _upload = new();
     private long _waitUntil, _frame, _inFlightBytes;
-    private bool _capturing;
+    private bool _capturing, _waits;
+    private int _putOff;
+    private readonly List<Entry> _nextEntries = new();
 
     /// <summary>All textures together, once the ones drawn are in; past it, previews stand in for pictures not shown.</summary>
     public const long Budget = 200L << 20;
@@ -150,8 +188,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             Start(sprite, entry);
             return entry.Image;
         }
-        Start(sprite, entry, Wanted.Now);
-        if (entry.Pending is null) return entry.Image;
+        Start(sprite, entry, Urgency.Now);
+        if (entry.Pending is null || !_waits) return entry.Image;
         var left = TimeSpan.FromTicks(Math.Max(0, _waitUntil - DateTime.UtcNow.Ticks));
         var waited = Stopwatch.GetTimestamp();
         var done = ((IAsyncResult)entry.Pending).AsyncWaitHandle.WaitOne(left);
@@ -159,8 +197,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         if (!done) return entry.Image;
         // A large picture shows its preview now and goes up in full over the next frames; one with
         // no preview goes up whole, as a frame without it would look broken.
-        Finish(sprite.Name, entry, Stopwatch.GetTimestamp() + Stopwatch.Frequency * SliceMs / 1000, mayMake: true);
-        if ((entry.Image is null || _capturing) && entry.Pending is not null) Finish(sprite.Name, entry, long.MaxValue, mayMake: true);
+        var slice = new UploadTime(Stopwatch.GetTimestamp() + Stopwatch.Frequency * SliceMs / 1000, 0);
+        Finish(sprite.Name, entry, ref slice);
+        var all = new UploadTime(long.MaxValue, 0);
+        if ((entry.Image is null || _capturing) && entry.Pending is not null) Finish(sprite.Name, entry, ref all);
         return entry.Image;
     }
 
@@ -182,7 +222,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             var known = _entries.ContainsKey(sprite.Name);
             var entry = EntryOf(sprite);
             if (shown || !known) entry.Share = DrawnDensity.Share(scales, sprite.Name);
-            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry, soon ? Wanted.Soon : Wanted.Later);
+            if (!entry.Failed && !sprite.IsRuntime && (!entry.Ready || IsOff(entry))) Start(sprite, entry, soon ? Urgency.Soon : Urgency.Later);
         }
     }
 
@@ -193,6 +233,24 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         entry.LastShown = _frame;
         Grow(entry, drawnScale);
         if (!entry.Failed && !sprite.IsRuntime && (!entry.Full || IsOff(entry))) Start(sprite, entry);
+    }
+
+    /// <summary>
+    /// The pictures a press may show next (the last call's lose the mark): they go up in full ahead
+    /// and keep their textures as if drawn, so the press finds them on the device.
+    /// </summary>
+    public void Ahead(IEnumerable<Sprite> sprites)
+    {
+        foreach (var entry in _nextEntries) entry.Next = false;
+        _nextEntries.Clear();
+        foreach (var sprite in sprites)
+        {
+            if (sprite.IsRuntime) continue;
+            var entry = EntryOf(sprite);
+            entry.Next = true;
+            _nextEntries.Add(entry);
+            if (!entry.Failed && (!entry.Full || IsOff(entry))) Start(sprite, entry);
+        }
     }
 
     private Entry EntryOf(Sprite sprite)
@@ -208,6 +266,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     // Drawn in this frame or the one before.
     private bool Shown(Entry entry) => entry.LastShown >= _frame - 1;
+
+    // Drawn, or a press may show it next: it is wanted in full.
+    private bool Wanted(Entry entry) => Shown(entry) || entry.Next;
 
     /// <summary>The most a sprite's texture can take on the device at the density it is drawn at, and its raster before that (<see cref="SpriteRasters.HeldBytesOf"/>).</summary>
     /// <param name="scales">The scales its scene draws pictures at, for a sprite not held yet.</param>
@@ -235,6 +296,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             if (keep.Contains(name)) continue;
             EndFlight(entry);
             Release(entry);
+            _nextEntries.Remove(entry);
             _released.Add(name);
         }
         foreach (var name in _released) _entries.Remove(name);
@@ -255,9 +317,15 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     /// <summary>Starts a frame's time for waiting on pictures it draws; call before drawing.</summary>
     /// <param name="capture">The frame is to be captured: it waits longer, and for every picture in full.</param>
-    public void BeginFrame(bool capture = false)
+    /// <param name="waits">
+    /// A picture with nothing at all to show may hold the frame for its raster: while a new scene's
+    /// own pictures are not all up (its first frame has nothing else to show). Otherwise a frame
+    /// never waits; the picture is drawn once it is up.
+    /// </param>
+    public void BeginFrame(bool capture = false, bool waits = true)
     {
         _capturing = capture;
+        _waits = waits || capture;
         _waitUntil = DateTime.UtcNow.Ticks + (capture ? CaptureWait : FrameWait).Ticks;
         _frame++;
         Note = default;
@@ -278,39 +346,51 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
             else if (entry.Pending is not null && Stopwatch.GetElapsedTime(entry.PendingSince) > PictureTimeLimit) GiveUp(name, entry);
         }
-        // What is drawn goes first; of the rest, making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
+        // What is drawn goes first, then what a press may show next, then pictures for later; making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
         _finished.Sort((a, b) => Rank(_entries[a]).CompareTo(Rank(_entries[b])));
-        var first = true;
+        var time = new UploadTime(deadline, LateBytes);
+        var putOff = false;
         foreach (var name in _finished)
         {
             var entry = _entries[name];
-            if (Stopwatch.GetTimestamp() > deadline)
+            time.ForLater = !Wanted(entry);
+            if (!time.Left) break;
+            // A texture too large for what is left waits for a frame with time, but a wanted one not for
+            // ever; its preview, a sixteenth of it, stands in meanwhile.
+            if (MadeBytes(entry) is var made && time.PutsOff(made, overdue: Wanted(entry) && _putOff >= PutOffFrames))
             {
-                // A frame already past its time still puts up one picture or strip, or a busy machine would
-                // never catch up; but it makes no texture, which alone can take longer than the strip.
-                if (!first) break;
-                if (Makes(entry)) continue;
-                Finish(name, entry, deadline, mayMake: false);
-                break;
+                putOff |= Wanted(entry);
+                if (PreviewBytes(entry) is var preview && preview > 0 && time.Affords(preview))
+                {
+                    time.Spent += preview;
+                    MakePreview(entry, entry.Pending!.Result);
+                }
+                continue;
             }
-            Finish(name, entry, deadline, mayMake: first);
-            first = false;
+            time.Spent += made;
+            Finish(name, entry, ref time);
         }
+        _putOff = putOff ? _putOff + 1 : 0;
         _finished.Clear();
         StartWaiting();
         MakeRoom(null);
     }
 
-    private int Rank(Entry entry) => (Shown(entry) ? 0 : 2) + (Makes(entry) ? 0 : 1);
+    private int Rank(Entry entry) => (Shown(entry) ? 0 : entry.Next ? 2 : 4) + (MadeBytes(entry) > 0 ? 0 : 1);
 
-    private bool Makes(Entry entry) => entry.Pending is { IsCompletedSuccessfully: true } done && MakesTexture(entry, done.Result);
+    private long MadeBytes(Entry entry) => entry.Pending is { IsCompletedSuccessfully: true } done ? BytesToMake(entry, done.Result) : 0;
+
+    private long PreviewBytes(Entry entry) =>
+        entry.Pending is { IsCompletedSuccessfully: true } done && !done.Result.IsBlank && !FitsPage(done.Result) && NeedsPreview(entry, done.Result)
+            ? SpriteImage.BytesOf(done.Result.LevelWidth(PreviewLevel), done.Result.LevelHeight(PreviewLevel))
+            : 0;
 
     // Sharper when the window grew; a shrink is left to the mipmaps until it is large, and one with no mip levels is made again.
     private bool IsOff(Entry entry) =>
         DensityOf(entry) > entry.Density * 1.05f || DensityOf(entry) < entry.Density * (entry.Image?.Texture.LevelCount == 1 ? 0.95f : 0.6f);
 
     /// <summary>How soon a picture is wanted.</summary>
-    private enum Wanted
+    private enum Urgency
     {
         /// <summary>In its turn, as decoded pixels make room.</summary>
         Later,
@@ -320,13 +400,13 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         Now,
     }
 
-    private void Start(Sprite sprite, Entry entry, Wanted wanted = Wanted.Later)
+    private void Start(Sprite sprite, Entry entry, Urgency urgency = Urgency.Later)
     {
         if (entry.Pending is not null && !IsOffFrom(entry)) return;
         // A picture waits while the workers hold enough pixels already, so memory stays low; those on screen go first.
-        if (wanted != Wanted.Now && !HasRoom(sprite, entry))
+        if (urgency != Urgency.Now && !HasRoom(sprite, entry))
         {
-            _waiting.Add((sprite, entry, wanted == Wanted.Soon));
+            _waiting.Add((sprite, entry, urgency == Urgency.Soon));
             return;
         }
         Begin(sprite, entry);
@@ -353,9 +433,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         // Released, or made ready another way, while they waited.
         _waiting.RemoveAll(w => !_entries.TryGetValue(w.Sprite.Name, out var entry) || entry != w.Entry || entry.Failed
             || (entry.Pending is not null && !IsOffFrom(entry))
-            || (entry.Ready && !IsOff(entry) && !entry.Moving && (entry.Full || !Shown(entry))));
-        // Those on screen first, then those wanted soon, the rest in the order they were asked for.
-        var ordered = _waiting.OrderByDescending(w => Shown(w.Entry)).ThenByDescending(w => w.Soon).ToList();
+            || (entry.Ready && !IsOff(entry) && !entry.Moving && (entry.Full || !Wanted(entry))));
+        // Those on screen first, then those wanted soon, then those a press may show next, the rest in the order they were asked for.
+        var ordered = _waiting.OrderByDescending(w => Shown(w.Entry)).ThenByDescending(w => w.Soon).ThenByDescending(w => w.Entry.Next).ToList();
         _waiting.Clear();
         _waiting.AddRange(ordered);
         var started = 0;
@@ -388,10 +468,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private bool IsOffFrom(Entry entry) => MathF.Abs(entry.PendingDensity - DensityOf(entry)) > DensityOf(entry) * 0.01f;
 
     /// <summary>
-    /// Puts a finished raster on the device; a large one only as far as the deadline lets it, and
-    /// the rest on later calls. One that needs a new texture made waits for a later call unless <paramref name="mayMake"/>.
+    /// Puts a finished raster on the device; a large one only as far as the frame's time lets it, and
+    /// the rest on later calls.
     /// </summary>
-    private void Finish(string name, Entry entry, long deadline, bool mayMake)
+    private void Finish(string name, Entry entry, ref UploadTime time)
     {
         PreparedRaster prepared;
         try
@@ -406,13 +486,12 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             log.WriteOnce($"sprite {name} not drawn: {e.Message}");
             return;
         }
-        if (!mayMake && MakesTexture(entry, prepared)) return;
         if (!prepared.IsBlank && !FitsPage(prepared))
         {
-            if (TakesPreview(prepared) && (entry.Preview is null || entry.PreviewDensity != entry.PendingDensity)) MakePreview(entry, prepared);
-            if (entry.Partial is null && entry.Preview is not null && !Shown(entry) && !Affords(prepared, entry.PendingDensity))
+            var standsIn = PreviewStandsIn(entry, prepared);
+            if (NeedsPreview(entry, prepared)) MakePreview(entry, prepared);
+            if (standsIn)
             {
-                // Not on screen and no room: the preview stands in until it is drawn.
                 EndFlight(entry);
                 DropFull(entry);
                 entry.Density = entry.PendingDensity;
@@ -421,15 +500,15 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             // The old picture stays on screen until the new texture is whole.
             if (entry.Partial is null)
             {
-                entry.Partial = new PartUpload(_pool.Take(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity)));
+                entry.Partial = new PartUpload(TakeTexture(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity), Wanted(entry)));
                 _inUseBytes += SpriteImage.BytesOf(entry.Partial.Texture);
                 Note.Made++;
                 MakeRoom(entry);
                 // Making a large texture may take a frame's share by itself.
-                if (Stopwatch.GetTimestamp() >= deadline) return;
+                if (!time.Left) return;
             }
             var before = entry.Partial.Uploaded;
-            var whole = entry.Partial.Continue(prepared, deadline);
+            var whole = entry.Partial.Continue(prepared, ref time);
             Note.Bytes += entry.Partial.Uploaded - before;
             if (!whole) return;
         }
@@ -441,7 +520,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         entry.Blank = prepared.IsBlank;
         entry.Moving = false;
         if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
-        else if (!prepared.IsBlank) PlaceOnPage(prepared, entry);
+        else if (!prepared.IsBlank)
+        {
+            PlaceOnPage(prepared, entry);
+            time.Spent += (long)prepared.Crop.Width * prepared.Crop.Height * 4;
+        }
         MakeRoom(entry);
     }
 
@@ -517,17 +600,60 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private IEnumerable<Entry> Demotable(IEnumerable<Entry> entries, Entry? keep, long room)
     {
         var over = _inUseBytes - room;
-        var candidates = entries.Where(e => e != keep && e.Preview is not null && e.Image is { } image && !ReferenceEquals(image, e.Preview) && !Shown(e))
+        var candidates = entries.Where(e => e != keep && e.Preview is not null && e.Image is { } image && !ReferenceEquals(image, e.Preview) && !Wanted(e))
             .Select(e => (Entry: e, e.LastShown, Bytes: SpriteImage.BytesOf(e.Image!.Texture))).ToList();
         foreach (var i in LetGoFirst(candidates.Select(c => (c.LastShown, c.Bytes)).ToList(), over))
             yield return candidates[i].Entry;
     }
 
-    /// <summary>Whether putting the picture up starts by making a texture: a new page, or one of its own, that no kept texture can be.</summary>
-    private bool MakesTexture(Entry entry, PreparedRaster prepared) =>
-        entry.Partial is null && !prepared.IsBlank && (FitsPage(prepared)
-            ? NewestPage?.HasRoom(prepared) != true && !_pool.Has(PageSize, PageSize, mipmap: true)
-            : !_pool.Has(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity)));
+    /// <summary>
+    /// The bytes of the textures putting the raster up starts by making (a new page, a preview, one
+    /// of its own), none where a kept one serves.
+    /// </summary>
+    private long BytesToMake(Entry entry, PreparedRaster prepared)
+    {
+        if (entry.Partial is not null || prepared.IsBlank) return 0;
+        if (FitsPage(prepared))
+            return NewestPage?.HasRoom(prepared) == true || _pool.Has(PageSize, PageSize, mipmap: true) ? 0 : SpriteImage.BytesOf(PageSize, PageSize);
+        var preview = NeedsPreview(entry, prepared) ? SpriteImage.BytesOf(prepared.LevelWidth(PreviewLevel), prepared.LevelHeight(PreviewLevel)) : 0;
+        if (PreviewStandsIn(entry, prepared)) return preview;
+        var (w, h, mipmap) = (prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity));
+        return preview + (_pool.Has(w, h, mipmap) || (Wanted(entry) && Undrawn(w, h, mipmap) is not null) ? 0 : SpriteImage.BytesOf(w, h, mipmap ? int.MaxValue : 1));
+    }
+
+    /// <summary>
+    /// A texture for a large picture: a kept one of its size, else, for a wanted one, the full texture
+    /// of a picture of that size neither drawn nor next (a background the cycle has passed), which goes
+    /// back to its preview; else a new one. Making a 4K background costs a software renderer more than a frame.
+    /// </summary>
+    private Texture2D TakeTexture(int width, int height, bool mipmap, bool wanted)
+    {
+        if (_pool.Has(width, height, mipmap) || !wanted || Undrawn(width, height, mipmap) is not { } undrawn) return _pool.Take(width, height, mipmap);
+        var texture = undrawn.Image!.Texture;
+        (undrawn.Image, undrawn.Density) = (undrawn.Preview, undrawn.PreviewDensity);
+        _inUseBytes -= SpriteImage.BytesOf(texture);
+        Note.Demoted++;
+        return texture;
+    }
+
+    // A picture with a preview to fall back on whose full texture, of its own, has that size and is not wanted.
+    private Entry? Undrawn(int width, int height, bool mipmap)
+    {
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.Page is not null || entry.Preview is null || entry.Partial is not null || Wanted(entry)) continue;
+            if (entry.Image is not { } image || ReferenceEquals(image, entry.Preview)) continue;
+            if (image.Texture.Width == width && image.Texture.Height == height && image.Texture.LevelCount > 1 == mipmap) return entry;
+        }
+        return null;
+    }
+
+    private bool NeedsPreview(Entry entry, PreparedRaster prepared) =>
+        TakesPreview(prepared) && (entry.Preview is null || entry.PreviewDensity != entry.PendingDensity);
+
+    // Neither drawn nor next, and no room: only its preview goes up, and stands in until it is drawn.
+    private bool PreviewStandsIn(Entry entry, PreparedRaster prepared) =>
+        entry.Partial is null && (entry.Preview is not null || TakesPreview(prepared)) && !Wanted(entry) && !Affords(prepared, entry.PendingDensity);
 
     private static bool NeedsMips(PreparedRaster prepared, float density) => !SpriteRasters.IsWindowSized(prepared.CanvasWidth, prepared.CanvasHeight, density);
 

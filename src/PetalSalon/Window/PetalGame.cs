@@ -227,13 +227,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var textures = _textures!;
         textures.Density = box.PixelsPerUnit;
         var grabbing = Session.Capture.HasPending;
-        textures.BeginFrame(capture: grabbing);
         if (Session.TakeSceneLoaded())
         {
             _sceneTextures!.SceneLoaded();
             _sceneChange.Loaded();
             _framesSinceLoad = 0;
         }
+        textures.BeginFrame(capture: grabbing, waits: _sceneChange.Pending || !_sceneTextures!.SceneReady());
         _phases?.Mark("scene in");
 
         var started = Stopwatch.GetTimestamp();

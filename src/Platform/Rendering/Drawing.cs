@@ -87,6 +87,32 @@ public sealed class Drawing
             foreach (var sprite in systems[i].Sprites) into.Add(sprite);
     }
 
+    private readonly Dictionary<Scenes.Component, Sprite[]> _next = new();
+
+    /// <summary>
+    /// Pictures a component may show on its next press (the item a button cycles to next), so a host
+    /// can have them ready before it; each call replaces the component's last, and they go with the component.
+    /// </summary>
+    public void ShowsNext(Scenes.Component owner, IEnumerable<Sprite?> sprites)
+    {
+        _next[owner] = sprites.OfType<Sprite>().ToArray();
+        NextChanges++;
+    }
+
+    /// <summary>Counts the changes to what <see cref="CollectNext"/> gives, so a host can tell cheaply when to look again.</summary>
+    public int NextChanges { get; private set; }
+
+    /// <summary>Adds the pictures live components may show next (<see cref="ShowsNext"/>).</summary>
+    public void CollectNext(ISet<Sprite> into)
+    {
+        foreach (var sprites in _next.Values) into.UnionWith(sprites);
+    }
+
+    internal void ForgetNext(Scenes.Component gone)
+    {
+        if (_next.Remove(gone)) NextChanges++;
+    }
+
     // Hidden indicators sit at scale 0: nothing to draw.
     private static bool IsFlat(Scenes.Transform t)
     {

@@ -159,6 +159,7 @@ internal sealed class Lifecycle
             var c = _destroyQueue[i];
             c.IsRemoved = true;
             c.Detach();
+            _engine.Drawing.ForgetNext(c);
             c.Object.Components.Remove(c);
             Deliver(c, Callback.Destroyed);
         }

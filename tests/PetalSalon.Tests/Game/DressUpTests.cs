@@ -114,6 +114,41 @@ public class DressUpTests
         Assert.DoesNotContain(engine.Log.Lines, l => l.StartsWith("LIP"));
     }
 
+    [Fact]
+    public void Every_press_shows_a_picture_named_ahead_of_it_and_the_names_go_with_the_scene()
+    {
+        var (engine, stage) = Stage();
+        var bg = engine.Objects.Require("bg").Require<SpriteRenderer>();
+        // Two rounds of every cycle, so each wraps round at least once.
+        string[] presses = [.. Enumerable.Repeat<string[]>(["dress", "shoe", "neckless", "ears", "purse", "bgs"], 16).SelectMany(p => p)];
+        foreach (var handler in presses)
+        {
+            var named = new HashSet<Sprite>();
+            engine.Drawing.CollectNext(named);
+            var before = DrawnSprites(engine);
+            Press(engine, stage, handler);
+            var brought = DrawnSprites(engine).Except(before).ToList();
+            Assert.NotEmpty(brought);
+            Assert.All(brought, sprite => Assert.Contains(sprite, named));
+        }
+        Assert.Contains(bg.Sprite!, DrawnSprites(engine));
+
+        engine.Scenes.Load(0);
+        engine.Step();
+        var left = new HashSet<Sprite>();
+        engine.Drawing.CollectNext(left);
+        Assert.Empty(left);
+    }
+
+    // The wardrobe's and the background's pictures as drawn now (the celebration's particles left out).
+    private static HashSet<Sprite> DrawnSprites(Engine engine)
+    {
+        var list = new DrawList();
+        engine.BuildDrawList(list);
+        return list.AsSpan().ToArray().Select(i => i.Sprite).OfType<Sprite>()
+            .Where(s => s.Name.StartsWith("bg/", StringComparison.Ordinal) || s.Name.Split('/')[0] is "dress" or "shoes" or "necklace" or "earrings" or "purse").ToHashSet();
+    }
+
     [Theory]
     [InlineData("back", 7)]
     [InlineData("homes", 0)]

@@ -1,0 +1,46 @@
+using PetalSalon.Host.Drawing;
+
+namespace PetalSalon.HostTests;
+
+public class LateUploadTests
+{
+    private const long MB = 1 << 20;
+
+    /// <summary>Bytes a late frame already spent, the texture a picture needs made, whether it is for a later scene, whether it is overdue, and whether it waits.</summary>
+    public static TheoryData<string, long, long, bool, bool, bool> LateFrames => new()
+    {
+        { "a wardrobe item fits a late frame's allowance", 0, 6 * MB, false, false, false },
+        { "the same item waits once the frame has spent most of it", 5 * MB, 6 * MB, false, false, true },
+        { "a kept texture costs nothing to make", 8 * MB, 0, false, false, false },
+        { "a 4K background is too large for any late frame", 0, 32 * MB, false, false, true },
+        { "unless it has waited too long", 8 * MB, 32 * MB, false, true, false },
+        { "a picture for a later scene gets no texture made in a late frame", 0, 1 * MB, true, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LateFrames))]
+    public void A_late_frame_makes_what_its_allowance_holds(string what, long spent, long made, bool forLater, bool overdue, bool waits)
+    {
+        var late = new SpriteTextures.UploadTime(deadline: 0, SpriteTextures.LateBytes) { Spent = spent, ForLater = forLater };
+        Assert.True(waits == late.PutsOff(made, overdue), what);
+    }
+
+    /// <summary>Whether the picture is for a later scene, bytes the late frame spent, and whether it still uploads.</summary>
+    [Theory]
+    [InlineData(false, 0, true)]
+    [InlineData(false, 7 * MB, true)]
+    [InlineData(false, 8 * MB, false)]
+    [InlineData(true, 0, true)]
+    [InlineData(true, 1, false)]
+    public void A_late_frame_goes_on_with_wanted_pictures_to_its_allowance_and_gives_later_ones_one_strip(bool forLater, long spent, bool goesOn)
+    {
+        var late = new SpriteTextures.UploadTime(0, SpriteTextures.LateBytes) { Spent = spent, ForLater = forLater };
+        Assert.Equal(goesOn, late.Left);
+    }
+
+    [Fact]
+    public void A_frame_with_time_makes_anything()
+    {
+        Assert.False(new SpriteTextures.UploadTime(long.MaxValue, 0) { ForLater = true }.PutsOff(32 * MB, overdue: false));
+    }
+}
