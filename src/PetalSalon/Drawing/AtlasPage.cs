@@ -64,7 +64,7 @@ public sealed class AtlasPage
         _shelfHeight = Math.Max(_shelfHeight, h);
         Write(prepared, x, y, w, h);
         Live++;
-        return new SpriteImage(_texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, x + Border, y + Border);
+        return new SpriteImage(_texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, x + Border, y + Border, prepared.Opaque);
     }
 
     public Texture2D Texture => _texture;

@@ -2,8 +2,8 @@ using PetalSalon.Platform.Rendering;
 
 namespace PetalSalon.Host.Drawing;
 
-/// <summary>A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's canvas.</summary>
-public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels)
+/// <summary>A sprite's visible part with every mip level, ready to upload, where it sits on the sprite's canvas, and its fully opaque rectangle there.</summary>
+public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels, PixelRect Opaque)
 {
     public bool IsBlank => Crop.IsEmpty;
 
@@ -98,6 +98,6 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
                 levels.Add(pixels);
             }
         }
-        return new PreparedRaster(width, height, raster.Crop, levels.ToArray());
+        return new PreparedRaster(width, height, raster.Crop, levels.ToArray(), raster.Opaque);
     }
 }

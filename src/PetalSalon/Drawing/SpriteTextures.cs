@@ -410,7 +410,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         DropFull(entry);
         entry.Density = entry.PendingDensity;
         entry.Blank = prepared.IsBlank;
-        if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
+        if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0, prepared.Opaque);
         else if (!prepared.IsBlank) PlaceOnPage(prepared, entry);
         MakeRoom(entry);
     }
