@@ -76,7 +76,8 @@ public class RasterTests : IDisposable
         var again = new RasterCache(cache.Folder).GetOrDraw(svg, 16, 16, Draw);
         Assert.Equal(1, drawn);
         Assert.Equal(first.Pixels, again.Pixels);
-        Assert.Equal(first.Crop, again.Crop);
+        Assert.False(first.Opaque.IsEmpty);
+        Assert.Equal((first.Crop, first.Opaque), (again.Crop, again.Opaque));
 
         cache.GetOrDraw(svg, 32, 32, Draw);
         Assert.Equal(2, drawn);

@@ -58,7 +58,7 @@ public sealed class AtlasPage
     {
         if (_shelves.Place(prepared.Crop) is not var (x, y, w, h)) return null;
         Write(prepared, x, y, w, h);
-        return new SpriteImage(_texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, x + Border, y + Border);
+        return new SpriteImage(_texture, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, x + Border, y + Border, prepared.Opaque);
     }
 
     public Texture2D Texture => _texture;

@@ -42,6 +42,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private readonly BandedRedraw _bands = new();
     private readonly PixelRect[] _whole = new PixelRect[1];
     private readonly TextLines _lines = new(text);
+    private readonly OpaqueCover _cover = new();
+    private bool[] _hidden = new bool[256];
 
     /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
     public IFramePresenter Presenter { get; private set; } = presenter;
@@ -204,6 +206,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         };
         var swing = item.WaveAmplitude * texW * scale.X;
         drawn.Bounds = DrawnItem.Cover(shown, new Vector2(texW / 2f, texH / 2f), centre, rotation, scale, swing);
+        drawn.Opaque = Machinery.Cover ? OpaqueCover.Of(image.Opaque, texW, texH, drawn) : default;
         return true;
     }
 
@@ -253,14 +256,15 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private void DrawRegion(PixelRect region, Point offset)
     {
         var inTarget = new XnaRectangle(region.X + offset.X, region.Y + offset.Y, region.Width, region.Height);
-        // A region starts from the background as a clear, not a blended quad of it.
-        _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
+        if (_hidden.Length < _nowCount) _hidden = new bool[_now.Length];
+        // A region starts from the background as a clear, not a blended quad of it, unless a picture covers it all.
+        if (!_cover.Find(_now.AsSpan(0, _nowCount), region, _hidden)) _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
         device.ScissorRectangle = inTarget;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
         for (var i = 0; i < _nowCount; i++)
         {
             ref readonly var item = ref _now[i];
-            if (item.Bounds.Intersect(region).IsEmpty) continue;
+            if (_hidden[i]) continue;
             if (item.IsText) DrawText(item);
             else DrawSprite(item);
         }

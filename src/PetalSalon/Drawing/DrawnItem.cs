@@ -29,6 +29,8 @@ public struct DrawnItem
     public float Outline;
     public Color OutlineColour;
     public PixelRect Bounds;
+    /// <summary>Where the item covers the picture fully, so nothing under it shows there (<see cref="OpaqueCover"/>); empty for most.</summary>
+    public PixelRect Opaque;
 
     public readonly bool IsText => Text is not null;
 

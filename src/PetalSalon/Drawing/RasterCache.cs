@@ -3,13 +3,16 @@ using System.Security.Cryptography;
 
 namespace PetalSalon.Host.Drawing;
 
-/// <summary>A picture's raster cut to its visible part (<see cref="ContentCrop"/>), with where the part sits on the full canvas.</summary>
-public sealed record CroppedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[] Pixels)
+/// <summary>
+/// A picture's raster cut to its visible part (<see cref="ContentCrop"/>), with where the part sits
+/// on the full canvas and its largest fully opaque rectangle (<see cref="OpaqueArea"/>), both in canvas pixels.
+/// </summary>
+public sealed record CroppedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[] Pixels, PixelRect Opaque)
 {
     public static CroppedRaster Of(Raster full)
     {
         var crop = ContentCrop.Of(full.Pixels, full.Width, full.Height);
-        return new CroppedRaster(full.Width, full.Height, crop, ContentCrop.Copy(full.Pixels, full.Width, crop));
+        return new CroppedRaster(full.Width, full.Height, crop, ContentCrop.Copy(full.Pixels, full.Width, crop), OpaqueArea.Of(full.Pixels, full.Width, full.Height));
     }
 }
 
@@ -31,7 +34,7 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
     private const string Extension = ".raw.z";
 
     // Bump when the raster format or the way pictures are drawn changes.
-    private const string FormatVersion = "r2";
+    private const string FormatVersion = "r3";
 
     private readonly Lock _sizeLock = new();
     // Bytes in the folder, counted once on the first write.
@@ -152,13 +155,16 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
         try
         {
             using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
-            Span<int> header = stackalloc int[4];
+            Span<int> header = stackalloc int[8];
             stream.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(header));
             var crop = new PixelRect(header[0], header[1], header[2], header[3]);
+            var opaque = new PixelRect(header[4], header[5], header[6], header[7]);
             if (crop.Width < 0 || crop.Height < 0 || crop.X < 0 || crop.Y < 0 || crop.Right > width || crop.Bottom > height) return null;
+            // A damaged opaque rectangle would hide what shows: it must lie inside the visible part.
+            if (!opaque.IsEmpty && opaque.Intersect(crop) != opaque) return null;
             var pixels = new byte[crop.Width * crop.Height * 4];
             stream.ReadExactly(pixels);
-            return stream.ReadByte() == -1 ? new CroppedRaster(width, height, crop, pixels) : null;
+            return stream.ReadByte() == -1 ? new CroppedRaster(width, height, crop, pixels, opaque.IsEmpty ? default : opaque) : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -173,8 +179,8 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
             Hosting.AtomicFile.Write(file, stream =>
             {
                 using var packed = new ZLibStream(stream, CompressionLevel.Fastest, leaveOpen: true);
-                var c = raster.Crop;
-                ReadOnlySpan<int> header = [c.X, c.Y, c.Width, c.Height];
+                var (c, o) = (raster.Crop, raster.Opaque);
+                ReadOnlySpan<int> header = [c.X, c.Y, c.Width, c.Height, o.X, o.Y, o.Width, o.Height];
                 packed.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(header));
                 packed.Write(raster.Pixels);
             });

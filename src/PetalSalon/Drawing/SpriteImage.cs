@@ -4,9 +4,10 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// Where a sprite's pixels are on the graphics device: the visible part <see cref="Crop"/> of its
-/// canvas, stored in <see cref="Texture"/> with its top-left corner at <see cref="InTextureX"/>, <see cref="InTextureY"/>.
+/// canvas, stored in <see cref="Texture"/> with its top-left corner at <see cref="InTextureX"/>, <see cref="InTextureY"/>,
+/// and the rectangle of the canvas it covers fully (<see cref="OpaqueArea"/>; empty when not known).
 /// </summary>
-public sealed record SpriteImage(Texture2D Texture, int CanvasWidth, int CanvasHeight, PixelRect Crop, int InTextureX, int InTextureY)
+public sealed record SpriteImage(Texture2D Texture, int CanvasWidth, int CanvasHeight, PixelRect Crop, int InTextureX, int InTextureY, PixelRect Opaque = default)
 {
     /// <summary>Bytes on the device with every mip level.</summary>
     public static long BytesOf(Texture2D texture) => BytesOf(texture.Width, texture.Height, texture.LevelCount);

@@ -4,10 +4,10 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's
-/// canvas. A picture the size of the window has its levels above its preview's left empty: its
+/// canvas, and its fully opaque rectangle there. A picture the size of the window has its levels above its preview's left empty: its
 /// texture has none (<see cref="SpriteRasters.IsWindowSized"/>), and only its preview reads the rest.
 /// </summary>
-public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels)
+public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels, PixelRect Opaque)
 {
     public bool IsBlank => Crop.IsEmpty;
 
@@ -131,6 +131,6 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
                 levels.Add(pixels);
             }
         }
-        return new PreparedRaster(width, height, raster.Crop, levels.ToArray());
+        return new PreparedRaster(width, height, raster.Crop, levels.ToArray(), raster.Opaque);
     }
 }

@@ -519,7 +519,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         entry.Density = entry.PendingDensity;
         entry.Blank = prepared.IsBlank;
         entry.Moving = false;
-        if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0);
+        if (filled is not null) entry.Image = new SpriteImage(filled, prepared.CanvasWidth, prepared.CanvasHeight, prepared.Crop, 0, 0, prepared.Opaque);
         else if (!prepared.IsBlank)
         {
             PlaceOnPage(prepared, entry);

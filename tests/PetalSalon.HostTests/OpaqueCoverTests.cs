@@ -1,0 +1,102 @@
+using Microsoft.Xna.Framework;
+using PetalSalon.Host.Drawing;
+
+namespace PetalSalon.HostTests;
+
+/// <summary>Layers left out of a redraw must be ones nothing of would show: under a fully opaque rectangle of a layer above.</summary>
+public class OpaqueCoverTests
+{
+    // '#' fully opaque, '+' nearly, '.' clear.
+    public static TheoryData<string, string[], (int X, int Y, int W, int H)> Pictures() => new()
+    {
+        { "blank", ["....", "...."], (0, 0, 0, 0) },
+        { "all opaque", ["###", "###"], (0, 0, 3, 2) },
+        { "a nearly opaque pixel breaks it", ["####", "#+##", "####"], (2, 0, 2, 3) },
+        { "the wide bar of a cross", [".#..", "####", "####", ".#.."], (0, 1, 4, 2) },
+        { "the tall part wins when larger", [".##.", ".##.", "####", ".##."], (1, 0, 2, 4) },
+        { "a soft edge round a block", ["+++++", "+###+", "+###+", "+++++"], (1, 1, 3, 2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void The_opaque_area_is_the_largest_rectangle_of_fully_opaque_pixels(string what, string[] rows, (int X, int Y, int W, int H) expected)
+    {
+        var (w, h) = (rows[0].Length, rows.Length);
+        var pixels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                pixels[(y * w + x) * 4 + 3] = rows[y][x] switch { '#' => 255, '+' => 254, _ => 0 };
+        Assert.Equal(new PixelRect(expected.X, expected.Y, expected.W, expected.H), OpaqueArea.Of(pixels, w, h));
+        _ = what;
+    }
+
+    // A 200x100 canvas, opaque from (20,10) to (180,90), drawn unscaled with its centre at (500,300): at
+    // scale 1 filtering reaches 5 canvas pixels, so it covers (425..575, 265..335) of the picture.
+    private static readonly PixelRect Canvas = new(20, 10, 160, 80);
+
+    public static TheoryData<string, DrawnItem, (int X, int Y, int W, int H)> Drawings() => new()
+    {
+        { "unscaled", Sprite(), (425, 265, 150, 70) },
+        { "mirrored", Sprite() with { Scale = new Vector2(-1, 1) }, (425, 265, 150, 70) },
+        { "cut at row 30", Sprite() with { Top = 30 }, (425, 285, 150, 50) },
+        { "a wavy top 20 deep under row 30", Sprite() with { Top = 30, EdgeDip = 20 }, (425, 305, 150, 30) },
+        { "half width shown", Sprite() with { VisibleWidth = 100 }, (425, 265, 70, 70) },
+        { "drawn at half size", Sprite() with { Scale = new Vector2(0.5f, 0.5f) }, (464, 284, 72, 32) },
+        { "see-through", Sprite() with { Colour = new Color(128, 128, 128, 128) }, (0, 0, 0, 0) },
+        { "turned", Sprite() with { Rotation = 0.1f }, (0, 0, 0, 0) },
+        { "rippling", Sprite() with { WaveAmplitude = 0.02f }, (0, 0, 0, 0) },
+        { "too small to read its own texels", Sprite() with { Scale = new Vector2(0.1f, 0.1f) }, (0, 0, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drawings))]
+    public void A_sprite_covers_its_opaque_area_taken_in_by_the_filters_reach(string what, DrawnItem drawn, (int X, int Y, int W, int H) expected)
+    {
+        Assert.Equal(new PixelRect(expected.X, expected.Y, expected.W, expected.H), OpaqueCover.Of(Canvas, 200, 100, drawn));
+        _ = what;
+    }
+
+    [Fact]
+    public void A_tinted_sprite_still_covers_what_is_under_it()
+    {
+        Assert.False(OpaqueCover.Of(Canvas, 200, 100, Sprite() with { Colour = new Color(200, 120, 90, 255) }).IsEmpty);
+    }
+
+    private static DrawnItem Sprite() => new()
+    {
+        Centre = new Vector2(500, 300),
+        Scale = Vector2.One,
+        Colour = Color.White,
+        VisibleWidth = 200,
+    };
+
+    // A salon in three layers and a label: the background covers everything, the face its middle, an eye sits on the face.
+    private static readonly DrawnItem[] Salon =
+    [
+        Layer(new(0, 0, 400, 300), new(0, 0, 400, 300)),
+        Layer(new(100, 50, 200, 200), new(120, 70, 160, 160)),
+        Layer(new(150, 100, 30, 20), default),
+        new DrawnItem { Text = "hi", Bounds = new(300, 260, 80, 30) },
+    ];
+
+    public static TheoryData<string, (int X, int Y, int W, int H), bool[], bool> Regions() => new()
+    {
+        { "inside the face", (130, 150, 40, 40), [true, false, true, true], true },
+        { "over the eye", (145, 95, 40, 30), [true, false, false, true], true },
+        { "across the face's edge", (110, 150, 40, 40), [false, false, true, true], true },
+        { "under the label", (310, 265, 20, 20), [false, true, true, false], true },
+        { "past the picture", (400, 300, 20, 20), [true, true, true, true], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Regions))]
+    public void Only_layers_under_an_opaque_one_above_are_left_out(string where, (int X, int Y, int W, int H) region, bool[] hidden, bool covered)
+    {
+        var found = new bool[Salon.Length];
+        Assert.Equal(covered, new OpaqueCover().Find(Salon, new PixelRect(region.X, region.Y, region.W, region.H), found));
+        Assert.Equal(hidden, found);
+        _ = where;
+    }
+
+    private static DrawnItem Layer(PixelRect bounds, PixelRect opaque) => new() { Bounds = bounds, Opaque = opaque };
+}
