@@ -11,6 +11,10 @@ public abstract class Component
 {
     private bool _enabled = true;
 
+    protected Component() => ConcreteKind = ComponentKind.Of(GetType());
+
+    internal ComponentKind ConcreteKind { get; }
+
     public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;
     public Engine Engine => Object.Engine;

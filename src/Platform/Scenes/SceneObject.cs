@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using PetalSalon.Platform.Core;
 
 namespace PetalSalon.Platform.Scenes;
@@ -56,7 +57,11 @@ public sealed class SceneObject
     public T? Get<T>() where T : class
     {
         for (var i = 0; i < Components.Count; i++)
-            if (Components[i] is T t && !Components[i].IsRemoved) return t;
+        {
+            var c = Components[i];
+            // the kind has checked that c is a T, so no second cast through the runtime's cache
+            if (!c.IsRemoved && c.ConcreteKind.Is<T>(c)) return Unsafe.As<T>(c);
+        }
         return null;
     }
 

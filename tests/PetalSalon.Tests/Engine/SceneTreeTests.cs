@@ -120,4 +120,40 @@ public class SceneTreeTests
         public SceneObject? Target;
         public SceneObject? Outside;
     }
+
+    private interface IMarked;
+
+    private class Marked : Component, IMarked;
+
+    private sealed class LateMarked : Marked;
+
+    // Each kind keeps what it answered per asked type, so one question's answer must never stand in
+    // for another's, whichever order objects of the same kinds are asked in.
+    [Fact]
+    public void Get_finds_a_component_by_its_type_a_base_or_an_interface_in_any_order_of_asking()
+    {
+        (string Asked, Func<SceneObject, Component?> Get, int? Found)[] questions =
+        [
+            ("LateMarked", o => o.Get<LateMarked>(), 1),
+            ("Marked", o => o.Get<Marked>(), 1),
+            ("IMarked", o => o.Get<IMarked>() as Component, 1),
+            ("Component", o => o.Get<Component>(), 0),
+            ("Probe", o => o.Get<Probe>(), null),
+            ("Follower", o => o.Get<Follower>(), 0),
+        ];
+        foreach (var order in new[] { questions, questions.Reverse().ToArray() })
+        {
+            var o = _engine.CreateObject("marked");
+            var parts = new Component[] { o.Add<Follower>(), o.Add<LateMarked>() };
+            foreach (var (asked, get, found) in order)
+                Assert.True(get(o) == (found is { } i ? parts[i] : null), $"Get<{asked}>");
+        }
+
+        var plain = _engine.CreateObject("plain").Add<Marked>();
+        Assert.Same(plain, plain.Object.Get<IMarked>());
+        Assert.Null(plain.Object.Get<LateMarked>());
+        _engine.Destroy(plain);
+        _engine.Step();
+        Assert.Null(plain.Object.Get<Marked>()); // taken off: no longer found
+    }
 }
