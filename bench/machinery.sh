@@ -11,7 +11,7 @@ trap 'rm -rf "$data"' EXIT
 app="${1:-}"
 if [[ -z "$app" ]]; then
   app="$data/app"
-  dotnet publish "$here/../src/PetalSalon" -c Release -o "$app" >/dev/null
+  dotnet publish "$here/../src/PetalSalon" -c Release --self-contained -o "$app" >/dev/null
 fi
 export ALSOFT_DRIVERS=null
 loads() {

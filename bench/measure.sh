@@ -67,7 +67,7 @@ if [[ -z "$app" ]]; then
   if wants moments || wants swap || wants salon || wants face; then
     step "publishing the game"
     app="$work/app"
-    dotnet publish "$root/src/PetalSalon" -c Release -o "$app" >/dev/null
+    dotnet publish "$root/src/PetalSalon" -c Release --self-contained -o "$app" >/dev/null # compiled ahead with its runtime, as it ships
   fi
   if wants first; then
     step "publishing the game as the packages ship it"

@@ -18,7 +18,7 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 if [[ -z "$app" ]]; then
   app="$work/app"
-  dotnet publish "$here/../../src/PetalSalon" -c Release -o "$app" >/dev/null
+  dotnet publish "$here/../../src/PetalSalon" -c Release --self-contained -o "$app" >/dev/null
 fi
 # Links, mail and folders the game opens land here instead of in a browser.
 mkdir -p "$work/bin"
