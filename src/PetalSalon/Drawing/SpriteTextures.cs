@@ -319,7 +319,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <param name="capture">The frame is to be captured: it waits longer, and for every picture in full.</param>
     /// <param name="waits">
     /// A picture with nothing at all to show may hold the frame for its raster: while a new scene's
-    /// own pictures are not all up (its first frame has nothing else to show). Otherwise a frame
+    /// own pictures are not all up, in its first second (its first frame has nothing else to show). Otherwise a frame
     /// never waits; the picture is drawn once it is up.
     /// </param>
     public void BeginFrame(bool capture = false, bool waits = true)

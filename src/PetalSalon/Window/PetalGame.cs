@@ -39,6 +39,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private const double SlowChangeFrameMs = 16.7;
     private FramePhases? _phases;
     private int _framesSinceLoad = FrameStats.ChangeFrames;
+    // A second: how long a new scene's frames may wait for the pictures it started with.
+    private const int SceneStartFrames = 60;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private FreedResources? _freed;
@@ -233,7 +235,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             _sceneChange.Loaded();
             _framesSinceLoad = 0;
         }
-        textures.BeginFrame(capture: grabbing, waits: _sceneChange.Pending || !_sceneTextures!.SceneReady());
+        // A new scene's first frames may wait for its own pictures; later, one shown for the first time (a
+        // wardrobe item at 4K, past the texture budget) pops in a frame or two late rather than stall a frame.
+        textures.BeginFrame(capture: grabbing, waits: _sceneChange.Pending || (_framesSinceLoad < SceneStartFrames && !_sceneTextures!.SceneReady()));
         _phases?.Mark("scene in");
 
         var started = Stopwatch.GetTimestamp();
