@@ -17,8 +17,8 @@ namespace PetalSalon.Host.Drawing;
 /// of many wardrobe items holds only what shows in full; what a press shows next (<see cref="Ahead"/>)
 /// goes up in full before it, and anything else newly shown draws from its preview for the few
 /// frames its pixels take to come back from the disk cache. A frame past its upload time still puts
-/// up <see cref="LateBytes"/> of what is drawn or shown next. Only while a new scene's own pictures
-/// are not all up does a sprite with nothing at all to show wait for its raster, a frame at most
+/// up <see cref="LateBytes"/> of what is drawn or shown next. Only in a new scene drawn with no last
+/// picture held over it does a sprite with nothing at all to show wait for its raster, a frame at most
 /// <see cref="FrameWait"/> in all (a frame to be captured waits longer, for every picture in full); one not ready after
 /// <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
 /// (a photo) are handed in whole. When the density moves far from the one a texture was made at,
@@ -318,9 +318,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Starts a frame's time for waiting on pictures it draws; call before drawing.</summary>
     /// <param name="capture">The frame is to be captured: it waits longer, and for every picture in full.</param>
     /// <param name="waits">
-    /// A picture with nothing at all to show may hold the frame for its raster: while a new scene's
-    /// own pictures are not all up, in its first second (its first frame has nothing else to show). Otherwise a frame
-    /// never waits; the picture is drawn once it is up.
+    /// A picture with nothing at all to show may hold the frame for its raster: a new scene drawn with
+    /// no last picture held over it has nothing else to show. Otherwise a frame never waits; the picture
+    /// is drawn once it is up.
     /// </param>
     public void BeginFrame(bool capture = false, bool waits = true)
     {
@@ -586,12 +586,28 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         _pool.TrimTo(Math.Max(0, Budget - _inUseBytes));
     }
 
-    /// <summary>Which full textures to let go, given when each was last drawn and its bytes, to free <paramref name="over"/> bytes: the longest undrawn first, and no more than it takes.</summary>
-    public static IEnumerable<int> LetGoFirst(IReadOnlyList<(long LastShown, long Bytes)> full, long over)
+    /// <summary>
+    /// Frames a full texture counts as drawn lately: pictures shown by turns (a stage's steps, a row
+    /// of hairstyles tried one after another) keep theirs while they are, within <see cref="RecentSlack"/>.
+    /// </summary>
+    public const int RecentFrames = 120;
+
+    /// <summary>
+    /// How far past <see cref="Budget"/> textures drawn lately stay in full: at 4K a scene at the budget
+    /// otherwise sent one back and made another every frame, each of them a redraw and a free.
+    /// </summary>
+    public const long RecentSlack = 40L << 20;
+
+    /// <summary>
+    /// Which full textures to let go, given when each was last drawn and its bytes, to free <paramref name="over"/>
+    /// bytes: the longest undrawn first, and no more than it takes; one drawn since <paramref name="recentFrom"/>
+    /// only while more than <paramref name="slack"/> is still over.
+    /// </summary>
+    public static IEnumerable<int> LetGoFirst(IReadOnlyList<(long LastShown, long Bytes)> full, long over, long recentFrom, long slack)
     {
         foreach (var i in Enumerable.Range(0, full.Count).OrderBy(i => full[i].LastShown))
         {
-            if (over <= 0) yield break;
+            if (over - (full[i].LastShown >= recentFrom ? slack : 0) <= 0) yield break;
             over -= full[i].Bytes;
             yield return i;
         }
@@ -602,7 +618,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var over = _inUseBytes - room;
         var candidates = entries.Where(e => e != keep && e.Preview is not null && e.Image is { } image && !ReferenceEquals(image, e.Preview) && !Wanted(e))
             .Select(e => (Entry: e, e.LastShown, Bytes: SpriteImage.BytesOf(e.Image!.Texture))).ToList();
-        foreach (var i in LetGoFirst(candidates.Select(c => (c.LastShown, c.Bytes)).ToList(), over))
+        foreach (var i in LetGoFirst(candidates.Select(c => (c.LastShown, c.Bytes)).ToList(), over, _frame - RecentFrames, RecentSlack))
             yield return candidates[i].Entry;
     }
 

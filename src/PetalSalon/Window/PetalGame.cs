@@ -39,8 +39,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private const double SlowChangeFrameMs = 16.7;
     private FramePhases? _phases;
     private int _framesSinceLoad = FrameStats.ChangeFrames;
-    // A second: how long a new scene's frames may wait for the pictures it started with.
-    private const int SceneStartFrames = 60;
+    // The last scene's picture was held over this one's first frames: none of them waits for a raster.
+    private bool _heldSinceLoad;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private FreedResources? _freed;
@@ -234,10 +234,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             _sceneTextures!.SceneLoaded();
             _sceneChange.Loaded();
             _framesSinceLoad = 0;
+            _heldSinceLoad = false;
         }
-        // A new scene's first frames may wait for its own pictures; later, one shown for the first time (a
-        // wardrobe item at 4K, past the texture budget) pops in a frame or two late rather than stall a frame.
-        textures.BeginFrame(capture: grabbing, waits: _sceneChange.Pending || (_framesSinceLoad < SceneStartFrames && !_sceneTextures!.SceneReady()));
+        // Only a new scene drawn with no last picture over it (the first frame) waits for its pictures. Once the
+        // last one has been held, what is still missing when the hold runs out goes up over the next frames,
+        // by bytes, and pops in, as does a picture shown for the first time later (a wardrobe item at 4K):
+        // at 4K a frame that waited and put the rest up whole took 50-70 ms.
+        textures.BeginFrame(capture: grabbing, waits: _sceneChange.Pending && !_heldSinceLoad);
         _phases?.Mark("scene in");
 
         var started = Stopwatch.GetTimestamp();
@@ -246,7 +249,10 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _phases?.Mark("list");
         var changing = _sceneChange.Pending;
         if (!grabbing && changing && HoldLastPicture(box))
+        {
+            _heldSinceLoad = true;
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
+        }
         else
             DrawScene(box, grabbing, started);
         _phases?.Mark("draw");
