@@ -596,7 +596,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// How far past <see cref="Budget"/> textures drawn lately stay in full: at 4K a scene at the budget
     /// otherwise sent one back and made another every frame, each of them a redraw and a free.
     /// </summary>
-    public const long RecentSlack = 40L << 20;
+    public const long RecentSlack = 32L << 20;
 
     /// <summary>
     /// Which full textures to let go, given when each was last drawn and its bytes, to free <paramref name="over"/>

@@ -38,10 +38,12 @@ public sealed class FreedResources
 
     /// <summary>
     /// Deletes what has been disposed since the last call, on the drawing thread once a frame's drawing
-    /// is done: at least one name and then until <paramref name="until"/> (a timestamp), so a scene let go
-    /// whole does not hold up the frame it leaves in; the rest go on the next calls.
+    /// is done: until <paramref name="until"/> (a timestamp), so a scene let go whole does not hold up the
+    /// frame it leaves in, and the rest go on the next calls. Only the frame's last call frees one
+    /// past that (<paramref name="atLeastOne"/>): at 4K in software a full texture takes 3-5 ms to delete,
+    /// and a late frame that deleted one at each call went over a missed frame.
     /// </summary>
-    public void FreeNow(long until)
+    public void FreeNow(long until, bool atLeastOne)
     {
         lock (_lock)
         {
@@ -51,9 +53,10 @@ public sealed class FreedResources
                 // From the end, so each one taken off the list costs nothing to move.
                 while (queue.Count > 0)
                 {
+                    if (!atLeastOne && Stopwatch.GetTimestamp() >= until) return;
+                    atLeastOne = false;
                     _free.Invoke(queue[queue.Count - 1], null);
                     queue.RemoveAt(queue.Count - 1);
-                    if (Stopwatch.GetTimestamp() >= until) return;
                 }
             }
         }

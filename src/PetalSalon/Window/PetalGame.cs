@@ -262,7 +262,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         {
             var letGo = _sceneTextures!.Plan();
             _phases?.Mark("plan");
-            _freed?.FreeNow(FreeUntil);
+            _freed?.FreeNow(FreeUntil, atLeastOne: false);
             _phases?.Mark("free");
             // The frame that first draws a new scene draws it whole: pictures for later wait for the next.
             var drewNewScene = changing && !_sceneChange.Pending;
@@ -271,7 +271,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
-        _freed?.FreeNow(FreeUntil);
+        _freed?.FreeNow(FreeUntil, atLeastOne: true);
         _sweep.Check();
         base.Draw(gameTime);
         _phases?.Mark("free");
