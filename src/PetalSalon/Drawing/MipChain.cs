@@ -2,7 +2,8 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// Halves premultiplied pixels with a 2x2 box filter, level by level, so sprites drawn small
-/// stay smooth. Averaging premultiplied values keeps edges free of dark fringes.
+/// stay smooth. Averaging premultiplied values keeps edges free of dark fringes. Every pixel of a
+/// level is written, so its array is not cleared first.
 /// </summary>
 public static class MipChain
 {
@@ -10,7 +11,7 @@ public static class MipChain
     {
         var w = Math.Max(1, width / 2);
         var h = Math.Max(1, height / 2);
-        var result = new byte[w * h * 4];
+        var result = GC.AllocateUninitializedArray<byte>(w * h * 4);
         for (var y = 0; y < h; y++)
         {
             var y0 = Math.Min(2 * y, height - 1) * width;
@@ -37,7 +38,7 @@ public static class MipChain
         var (columns, w) = Sources(width, levels);
         var (rows, h) = Sources(height, levels);
         var side = 1 << levels;
-        var result = new byte[w * h * 4];
+        var result = GC.AllocateUninitializedArray<byte>(w * h * 4);
         Span<int> sum = stackalloc int[4];
         for (var y = 0; y < h; y++)
         {

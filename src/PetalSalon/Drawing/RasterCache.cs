@@ -162,7 +162,8 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
             if (crop.Width < 0 || crop.Height < 0 || crop.X < 0 || crop.Y < 0 || crop.Right > width || crop.Bottom > height) return null;
             // A damaged opaque rectangle would hide what shows: it must lie inside the visible part.
             if (!opaque.IsEmpty && opaque.Intersect(crop) != opaque) return null;
-            var pixels = new byte[crop.Width * crop.Height * 4];
+            // Read over whole: not cleared first (a 4K background is 33 MB).
+            var pixels = GC.AllocateUninitializedArray<byte>(crop.Width * crop.Height * 4);
             stream.ReadExactly(pixels);
             return stream.ReadByte() == -1 ? new CroppedRaster(width, height, crop, pixels, opaque.IsEmpty ? default : opaque) : null;
         }
