@@ -578,13 +578,28 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private void MakeRoom(Entry? keep)
     {
         if (_inUseBytes + _pool.Bytes <= Budget) return;
-        foreach (var entry in Demotable(_entries.Values, keep, Budget - _pool.Bytes))
+        // Within the slack with only pictures drawn lately to let go, as most frames of a full scene are: nothing to sort.
+        if (_inUseBytes + _pool.Bytes > Budget + RecentSlack || HasStale(keep))
         {
-            DropFull(entry);
-            Note.Demoted++;
+            foreach (var entry in Demotable(_entries.Values, keep, Budget - _pool.Bytes))
+            {
+                DropFull(entry);
+                Note.Demoted++;
+            }
         }
         _pool.TrimTo(Math.Max(0, Budget - _inUseBytes));
     }
+
+    private bool HasStale(Entry? keep)
+    {
+        foreach (var entry in _entries.Values)
+            if (CanGoBack(entry, keep) && entry.LastShown < _frame - RecentFrames) return true;
+        return false;
+    }
+
+    // A full texture of its own with a preview to stand in, neither wanted nor the one being put up.
+    private bool CanGoBack(Entry entry, Entry? keep) =>
+        entry != keep && entry.Preview is not null && entry.Image is { } image && !ReferenceEquals(image, entry.Preview) && !Wanted(entry);
 
     /// <summary>
     /// Frames a full texture counts as drawn lately: pictures shown by turns (a stage's steps, a row
@@ -616,7 +631,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private IEnumerable<Entry> Demotable(IEnumerable<Entry> entries, Entry? keep, long room)
     {
         var over = _inUseBytes - room;
-        var candidates = entries.Where(e => e != keep && e.Preview is not null && e.Image is { } image && !ReferenceEquals(image, e.Preview) && !Wanted(e))
+        var candidates = entries.Where(e => CanGoBack(e, keep))
             .Select(e => (Entry: e, e.LastShown, Bytes: SpriteImage.BytesOf(e.Image!.Texture))).ToList();
         foreach (var i in LetGoFirst(candidates.Select(c => (c.LastShown, c.Bytes)).ToList(), over, _frame - RecentFrames, RecentSlack))
             yield return candidates[i].Entry;
