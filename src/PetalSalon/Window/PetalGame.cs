@@ -272,9 +272,10 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
         _freed?.FreeNow(FreeUntil, atLeastOne: true);
+        _phases?.Mark("free");
         _sweep.Check();
         base.Draw(gameTime);
-        _phases?.Mark("free");
+        _phases?.Mark("sweep");
     }
 
     // Giving a whole scene's textures back to the driver took 5-20 ms at 4K in software: past this point in a frame the rest wait for the next.
