@@ -338,7 +338,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// Uploads rasters the workers have finished, at least one and then until <paramref name="budgetMs"/>
     /// is spent, so a frame stays short; the rest go up on later frames. Call on the drawing thread.
     /// </summary>
-    public void UploadFinished(double budgetMs)
+    /// <param name="lateBytes">What may still go up past the budget (<see cref="LateBytes"/>); a frame with little else to do keeps to its time instead.</param>
+    public void UploadFinished(double budgetMs, long lateBytes = LateBytes)
     {
         var deadline = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
         foreach (var (name, entry) in _entries)
@@ -348,7 +349,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         // What is drawn goes first, then what a press may show next, then pictures for later; making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
         _finished.Sort((a, b) => Rank(_entries[a]).CompareTo(Rank(_entries[b])));
-        var time = new UploadTime(deadline, LateBytes);
+        var time = new UploadTime(deadline, lateBytes);
         var putOff = false;
         foreach (var name in _finished)
         {
@@ -500,7 +501,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             // The old picture stays on screen until the new texture is whole.
             if (entry.Partial is null)
             {
+                var making = Stopwatch.GetTimestamp();
                 entry.Partial = new PartUpload(TakeTexture(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity), Wanted(entry)));
+                Note.MakingMs += Stopwatch.GetElapsedTime(making).TotalMilliseconds;
                 _inUseBytes += SpriteImage.BytesOf(entry.Partial.Texture);
                 Note.Made++;
                 MakeRoom(entry);
@@ -555,7 +558,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             LetGo(old.Texture);
         }
         var (w, h) = (prepared.LevelWidth(PreviewLevel), prepared.LevelHeight(PreviewLevel));
+        var making = Stopwatch.GetTimestamp();
         var texture = new Texture2D(device, w, h, mipmap: true, SurfaceFormat.Color);
+        Note.MakingMs += Stopwatch.GetElapsedTime(making).TotalMilliseconds;
         for (var level = 0; level < texture.LevelCount; level++)
         {
             var pixels = prepared.Levels[PreviewLevel + level];
@@ -675,7 +680,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var image = page?.TryAdd(prepared);
         if (image is null)
         {
+            var making = Stopwatch.GetTimestamp();
             page = new AtlasPage(_pool.Take(PageSize, PageSize, mipmap: true), _upload);
+            Note.MakingMs += Stopwatch.GetElapsedTime(making).TotalMilliseconds;
             Note.Made++;
             image = page.TryAdd(prepared)!;
             _pages.Add(page);
@@ -735,10 +742,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 public struct PictureWork
 {
     public int Made;
+    public double MakingMs;
     public long Bytes;
     public int Demoted;
     public double WaitedMs;
 
     public override readonly string ToString() =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Made} textures made, {Bytes / 1048576.0:0.0} MB uploaded, {Demoted} back to previews, {WaitedMs:0.0} ms waiting for pictures");
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Made} textures made ({MakingMs:0.0} ms), {Bytes / 1048576.0:0.0} MB uploaded, {Demoted} back to previews, {WaitedMs:0.0} ms waiting for pictures");
 }
