@@ -175,7 +175,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
             textures.Prefetch(AdvertsAhead(engine), NoScales, shown: false, soon: true);
         }
         // A frame that waits for the scene's own pictures has nothing else to do.
-        if (held) textures.UploadFinished(Math.Max(0, HeldUntilMs - spentMs), lateBytes: 0);
+        if (held) textures.UploadFinished(Math.Max(0, HeldUntilMs - spentMs), held: true);
         else textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, ready ? UploadBudgetMs : UploadUntilMs));
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;
         if (next.Upload)

@@ -102,7 +102,18 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
         /// <summary>Whether a texture of that many bytes waits for a later frame; one <paramref name="overdue"/> is made now whatever it costs.</summary>
         public readonly bool PutsOff(long madeBytes, bool overdue) => madeBytes > 0 && !Affords(madeBytes) && !overdue;
+
+        /// <summary>
+        /// Whether a frame that keeps the last picture in a scene change leaves the texture for a later
+        /// frame: one for a later scene always; one the new scene draws once the frame has done
+        /// something else and making it would run past the frame's time (the first is made whatever it costs).
+        /// </summary>
+        public readonly bool HeldPutsOff(long madeBytes) =>
+            madeBytes > 0 && (ForLater || (Spent > 0 && Stopwatch.GetTimestamp() + madeBytes * Stopwatch.Frequency / MadeBytesPerSecond > deadline));
     }
+
+    /// <summary>How fast a software renderer makes textures: a 4K atlas page took 30 ms, a 4K background 24 ms.</summary>
+    public const long MadeBytesPerSecond = 1L << 30;
 
     /// <summary>About what one strip of a large texture's upload moves (a few milliseconds in software).</summary>
     public const int StripBytes = 2 << 20;
@@ -338,8 +349,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// Uploads rasters the workers have finished, at least one and then until <paramref name="budgetMs"/>
     /// is spent, so a frame stays short; the rest go up on later frames. Call on the drawing thread.
     /// </summary>
-    /// <param name="lateBytes">What may still go up past the budget (<see cref="LateBytes"/>); a frame with little else to do keeps to its time instead.</param>
-    public void UploadFinished(double budgetMs, long lateBytes = LateBytes)
+    /// <param name="held">
+    /// The frame keeps the last picture while a new scene's go up: it keeps to its time, with nothing
+    /// late, and makes only the textures that fit it (<see cref="UploadTime.HeldPutsOff"/>).
+    /// </param>
+    public void UploadFinished(double budgetMs, bool held = false)
     {
         var deadline = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
         foreach (var (name, entry) in _entries)
@@ -349,13 +363,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         // What is drawn goes first, then what a press may show next, then pictures for later; making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
         _finished.Sort((a, b) => Rank(_entries[a]).CompareTo(Rank(_entries[b])));
-        var time = new UploadTime(deadline, lateBytes);
+        var time = new UploadTime(deadline, held ? 0 : LateBytes);
         var putOff = false;
         foreach (var name in _finished)
         {
             var entry = _entries[name];
             time.ForLater = !Wanted(entry);
             if (!time.Left) break;
+            if (held && time.HeldPutsOff(MadeBytes(entry))) continue;
             // A texture too large for what is left waits for a frame with time, but a wanted one not for
             // ever; its preview, a sixteenth of it, stands in meanwhile.
             if (MadeBytes(entry) is var made && time.PutsOff(made, overdue: Wanted(entry) && _putOff >= PutOffFrames))
