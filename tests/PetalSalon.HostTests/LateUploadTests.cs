@@ -41,7 +41,7 @@ public class LateUploadTests
     /// <summary>Bytes the held frame already spent, the texture a picture needs made, whether it is for a later scene, whether the frame has time left, and whether it waits.</summary>
     public static TheoryData<string, long, long, bool, bool, bool> HeldFrames => new()
     {
-        { "a picture for a later scene makes no texture while the change holds", 0, 1 * MB, true, true, true },
+        { "a picture neither drawn nor next makes no texture while the change holds", 0, 1 * MB, true, true, true },
         { "but goes onto a kept one", 0, 0, true, true, false },
         { "the new scene's first texture is made whatever it costs", 0, 32 * MB, false, false, false },
         { "the next waits for a held frame with time for it", 1 * MB, 2 * MB, false, false, true },

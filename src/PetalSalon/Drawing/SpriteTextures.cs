@@ -105,7 +105,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
         /// <summary>
         /// Whether a frame that keeps the last picture in a scene change leaves the texture for a later
-        /// frame: one for a later scene always; one the new scene draws once the frame has done
+        /// frame: one neither drawn nor next always; one the new scene draws once the frame has done
         /// something else and making it would run past the frame's time (the first is made whatever it costs).
         /// </summary>
         public readonly bool HeldPutsOff(long madeBytes) =>
@@ -518,7 +518,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             {
                 var making = Stopwatch.GetTimestamp();
                 entry.Partial = new PartUpload(TakeTexture(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity), Wanted(entry)));
-                Note.MakingMs += Stopwatch.GetElapsedTime(making).TotalMilliseconds;
+                Note.MadeSince(making);
                 _inUseBytes += SpriteImage.BytesOf(entry.Partial.Texture);
                 Note.Made++;
                 MakeRoom(entry);
@@ -575,7 +575,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var (w, h) = (prepared.LevelWidth(PreviewLevel), prepared.LevelHeight(PreviewLevel));
         var making = Stopwatch.GetTimestamp();
         var texture = new Texture2D(device, w, h, mipmap: true, SurfaceFormat.Color);
-        Note.MakingMs += Stopwatch.GetElapsedTime(making).TotalMilliseconds;
+        Note.MadeSince(making);
         for (var level = 0; level < texture.LevelCount; level++)
         {
             var pixels = prepared.Levels[PreviewLevel + level];
@@ -697,7 +697,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         {
             var making = Stopwatch.GetTimestamp();
             page = new AtlasPage(_pool.Take(PageSize, PageSize, mipmap: true), _upload);
-            Note.MakingMs += Stopwatch.GetElapsedTime(making).TotalMilliseconds;
+            Note.MadeSince(making);
             Note.Made++;
             image = page.TryAdd(prepared)!;
             _pages.Add(page);
@@ -753,7 +753,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     }
 }
 
-/// <summary>What one frame did with pictures: textures made, bytes uploaded, full textures sent back to their previews, time waited for a raster.</summary>
+/// <summary>What one frame did with pictures: textures made and the time that took, bytes uploaded, full textures sent back to their previews, time waited for a raster.</summary>
 public struct PictureWork
 {
     public int Made;
@@ -761,6 +761,9 @@ public struct PictureWork
     public long Bytes;
     public int Demoted;
     public double WaitedMs;
+
+    /// <summary>Time spent making a texture, from the timestamp its making began.</summary>
+    public void MadeSince(long timestamp) => MakingMs += Stopwatch.GetElapsedTime(timestamp).TotalMilliseconds;
 
     public override readonly string ToString() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Made} textures made ({MakingMs:0.0} ms), {Bytes / 1048576.0:0.0} MB uploaded, {Demoted} back to previews, {WaitedMs:0.0} ms waiting for pictures");
