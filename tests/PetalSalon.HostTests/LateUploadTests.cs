@@ -38,6 +38,24 @@ public class LateUploadTests
         Assert.Equal(goesOn, late.Left);
     }
 
+    /// <summary>Bytes the held frame already spent, the texture a picture needs made, whether it is for a later scene, whether the frame has time left, and whether it waits.</summary>
+    public static TheoryData<string, long, long, bool, bool, bool> HeldFrames => new()
+    {
+        { "a picture neither drawn nor next makes no texture while the change holds", 0, 1 * MB, true, true, true },
+        { "but goes onto a kept one", 0, 0, true, true, false },
+        { "the new scene's first texture is made whatever it costs", 0, 32 * MB, false, false, false },
+        { "the next waits for a held frame with time for it", 1 * MB, 2 * MB, false, false, true },
+        { "and is made where the frame has the time", 1 * MB, 2 * MB, false, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldFrames))]
+    public void A_held_frame_makes_only_the_new_scenes_textures_that_fit_its_time(string what, long spent, long made, bool forLater, bool hasTime, bool waits)
+    {
+        var held = new SpriteTextures.UploadTime(hasTime ? long.MaxValue : 0, 0) { Spent = spent, ForLater = forLater };
+        Assert.True(waits == held.HeldPutsOff(made), what);
+    }
+
     [Fact]
     public void A_frame_with_time_makes_anything()
     {

@@ -21,6 +21,12 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// <summary>Time into a frame after which it uploads nothing more than one picture, leaving room to present within 60 Hz.</summary>
     public const double UploadUntilMs = 10;
 
+    /// <summary>
+    /// Time into a frame that keeps the last picture during a scene change after which it uploads
+    /// nothing more than one strip: it draws nothing, but a frame of the change going over 60 Hz is a hitch all the same.
+    /// </summary>
+    public const double HeldUntilMs = 12;
+
     /// <summary>The most the shown scene's textures and those uploaded ahead for the next scenes may take together.</summary>
     public const long AheadBytes = 192L << 20;
 
@@ -156,7 +162,8 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
     /// </summary>
     /// <param name="spentMs">How long the frame has taken so far.</param>
     /// <param name="busy">The frame draws a new scene (whole, or in parts): pictures for later wait, unless this scene still lacks some.</param>
-    public void Frame(double spentMs, bool busy = false)
+    /// <param name="held">The frame kept the last picture while the new scene's pictures go up: they go up to its time and no further.</param>
+    public void Frame(double spentMs, bool busy = false, bool held = false)
     {
         FollowNext();
         var ready = SceneReady();
@@ -168,7 +175,8 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
             textures.Prefetch(AdvertsAhead(engine), NoScales, shown: false, soon: true);
         }
         // A frame that waits for the scene's own pictures has nothing else to do.
-        textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, ready ? UploadBudgetMs : UploadUntilMs));
+        if (held) textures.UploadFinished(Math.Max(0, HeldUntilMs - spentMs), held: true);
+        else textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, ready ? UploadBudgetMs : UploadUntilMs));
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;
         if (next.Upload)
         {

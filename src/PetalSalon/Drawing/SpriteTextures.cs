@@ -102,7 +102,18 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
         /// <summary>Whether a texture of that many bytes waits for a later frame; one <paramref name="overdue"/> is made now whatever it costs.</summary>
         public readonly bool PutsOff(long madeBytes, bool overdue) => madeBytes > 0 && !Affords(madeBytes) && !overdue;
+
+        /// <summary>
+        /// Whether a frame that keeps the last picture in a scene change leaves the texture for a later
+        /// frame: one neither drawn nor next always; one the new scene draws once the frame has done
+        /// something else and making it would run past the frame's time (the first is made whatever it costs).
+        /// </summary>
+        public readonly bool HeldPutsOff(long madeBytes) =>
+            madeBytes > 0 && (ForLater || (Spent > 0 && Stopwatch.GetTimestamp() + madeBytes * Stopwatch.Frequency / MadeBytesPerSecond > deadline));
     }
+
+    /// <summary>How fast a software renderer makes textures: a 4K atlas page took 30 ms, a 4K background 24 ms.</summary>
+    public const long MadeBytesPerSecond = 1L << 30;
 
     /// <summary>About what one strip of a large texture's upload moves (a few milliseconds in software).</summary>
     public const int StripBytes = 2 << 20;
@@ -338,7 +349,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// Uploads rasters the workers have finished, at least one and then until <paramref name="budgetMs"/>
     /// is spent, so a frame stays short; the rest go up on later frames. Call on the drawing thread.
     /// </summary>
-    public void UploadFinished(double budgetMs)
+    /// <param name="held">
+    /// The frame keeps the last picture while a new scene's go up: it keeps to its time, with nothing
+    /// late, and makes only the textures that fit it (<see cref="UploadTime.HeldPutsOff"/>).
+    /// </param>
+    public void UploadFinished(double budgetMs, bool held = false)
     {
         var deadline = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
         foreach (var (name, entry) in _entries)
@@ -348,13 +363,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         // What is drawn goes first, then what a press may show next, then pictures for later; making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
         _finished.Sort((a, b) => Rank(_entries[a]).CompareTo(Rank(_entries[b])));
-        var time = new UploadTime(deadline, LateBytes);
+        var time = new UploadTime(deadline, held ? 0 : LateBytes);
         var putOff = false;
         foreach (var name in _finished)
         {
             var entry = _entries[name];
             time.ForLater = !Wanted(entry);
             if (!time.Left) break;
+            if (held && time.HeldPutsOff(MadeBytes(entry))) continue;
             // A texture too large for what is left waits for a frame with time, but a wanted one not for
             // ever; its preview, a sixteenth of it, stands in meanwhile.
             if (MadeBytes(entry) is var made && time.PutsOff(made, overdue: Wanted(entry) && _putOff >= PutOffFrames))
@@ -500,7 +516,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             // The old picture stays on screen until the new texture is whole.
             if (entry.Partial is null)
             {
+                var making = Stopwatch.GetTimestamp();
                 entry.Partial = new PartUpload(TakeTexture(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity), Wanted(entry)));
+                Note.MadeSince(making);
                 _inUseBytes += SpriteImage.BytesOf(entry.Partial.Texture);
                 Note.Made++;
                 MakeRoom(entry);
@@ -555,7 +573,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             LetGo(old.Texture);
         }
         var (w, h) = (prepared.LevelWidth(PreviewLevel), prepared.LevelHeight(PreviewLevel));
+        var making = Stopwatch.GetTimestamp();
         var texture = new Texture2D(device, w, h, mipmap: true, SurfaceFormat.Color);
+        Note.MadeSince(making);
         for (var level = 0; level < texture.LevelCount; level++)
         {
             var pixels = prepared.Levels[PreviewLevel + level];
@@ -706,7 +726,9 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var image = page?.TryAdd(prepared);
         if (image is null)
         {
+            var making = Stopwatch.GetTimestamp();
             page = new AtlasPage(_pool.Take(PageSize, PageSize, mipmap: true), _upload);
+            Note.MadeSince(making);
             Note.Made++;
             image = page.TryAdd(prepared)!;
             _pages.Add(page);
@@ -762,14 +784,18 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     }
 }
 
-/// <summary>What one frame did with pictures: textures made, bytes uploaded, full textures sent back to their previews, time waited for a raster.</summary>
+/// <summary>What one frame did with pictures: textures made and the time that took, bytes uploaded, full textures sent back to their previews, time waited for a raster.</summary>
 public struct PictureWork
 {
     public int Made;
+    public double MakingMs;
     public long Bytes;
     public int Demoted;
     public double WaitedMs;
 
+    /// <summary>Time spent making a texture, from the timestamp its making began.</summary>
+    public void MadeSince(long timestamp) => MakingMs += Stopwatch.GetElapsedTime(timestamp).TotalMilliseconds;
+
     public override readonly string ToString() =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Made} textures made, {Bytes / 1048576.0:0.0} MB uploaded, {Demoted} back to previews, {WaitedMs:0.0} ms waiting for pictures");
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Made} textures made ({MakingMs:0.0} ms), {Bytes / 1048576.0:0.0} MB uploaded, {Demoted} back to previews, {WaitedMs:0.0} ms waiting for pictures");
 }

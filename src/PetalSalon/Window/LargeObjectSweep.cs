@@ -23,7 +23,9 @@ public sealed class LargeObjectSweep
         if (GC.CollectionCount(2) == _fullCollections)
         {
             if (allocated - _allocatedAtLast < Budget || !Drawing.Machinery.Sweep) return;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            // Asked from a worker: the thread that asks waits for the collection to get going (7-22 ms
+            // at a 4K scene change), and the drawing thread has a frame to finish.
+            ThreadPool.UnsafeQueueUserWorkItem(_ => GC.Collect(2, GCCollectionMode.Forced, blocking: false), null);
         }
         // Counted again from any full collection, the runtime's own too.
         (_allocatedAtLast, _fullCollections) = (allocated, GC.CollectionCount(2));

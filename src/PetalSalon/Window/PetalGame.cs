@@ -266,7 +266,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             _phases?.Mark("free");
             // The frame that first draws a new scene draws it whole: pictures for later wait for the next.
             var drewNewScene = changing && !_sceneChange.Pending;
-            _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: drewNewScene || _renderer!.Spreading);
+            _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: drewNewScene || _renderer!.Spreading, held: _sceneChange.Pending);
             _phases?.Mark("uploads");
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
