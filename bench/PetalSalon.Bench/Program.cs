@@ -31,32 +31,24 @@ engine.Scenes.LoadNow(0);
 var list = new DrawList();
 
 // Warm for long enough that the JIT has promoted the hot methods (it waits between rounds).
-var warming = Stopwatch.StartNew();
-for (var i = 0; i < warmUp || warming.Elapsed.TotalSeconds < 2; i++) Frame();
+var warmed = Frames.WarmUp(engine, list, warmUp);
 
 // Allocation over the steady state, measured apart from timing so the counter costs nothing.
-var before = GC.GetAllocatedBytesForCurrentThread();
 var gcBefore = GC.CollectionCount(0);
-for (var i = 0; i < allocationFrames; i++) Frame();
-var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+var (allocated, compiled) = Frames.Allocated(engine, list, allocationFrames);
 var collections = GC.CollectionCount(0) - gcBefore;
 
 var best = double.MaxValue;
-for (var run = 0; run < speedRuns; run++)
-{
-    var clock = Stopwatch.StartNew();
-    for (var i = 0; i < frames; i++) Frame();
-    best = Math.Min(best, clock.Elapsed.TotalSeconds);
-}
+for (var run = 0; run < speedRuns; run++) best = Math.Min(best, Frames.Seconds(engine, list, frames));
 
 var objects = 0;
 engine.Objects.Visit(_ => objects++);
 var particles = engine.Particles.Systems.Sum(p => p.ParticleCount);
 Console.WriteLine($"scene: {objects} objects, {engine.Tweens.Count} tweens, {engine.Particles.Systems.Count} particle systems ({particles} particles live), " +
                   $"{engine.Physics.Colliders.Count} colliders, {engine.Routines.Count} routines, {engine.Calls.Count} repeated calls, {list.Count} draw items");
-Console.WriteLine($"frames: {frames} per run after {warmUp} warm-up frames, best of {speedRuns} runs; warmed for at least 2 s");
+Console.WriteLine($"frames: {frames} per run after at least {warmUp} warm-up frames, best of {speedRuns} runs; warmed for {warmed:N1} s");
 Console.WriteLine($"speed: {frames / best:N0} frames per second ({best / frames * 1e6:N1} us per frame, one thread)");
-Console.WriteLine($"allocation: {allocated / (double)allocationFrames:N3} bytes per frame ({allocated:N0} bytes over {allocationFrames} frames, {collections} gen-0 collections)");
+Console.WriteLine($"allocation: {allocated / (double)allocationFrames:N3} bytes per frame ({allocated:N0} bytes over {allocationFrames} frames, {collections} gen-0 collections, {compiled} methods compiled on this thread)");
 var ok = frames / best >= 10_000 && allocated / (double)allocationFrames < allowedBytesPerFrame;
 
 // The start-up check reads every scene, include, picture and sound; target: well under a second.
@@ -72,12 +64,6 @@ Console.WriteLine(ok ? "targets met" : "TARGETS MISSED");
 Console.WriteLine();
 ok &= MarksBench.Run(frames);
 return ok ? 0 : 1;
-
-void Frame()
-{
-    engine.Step();
-    engine.BuildDrawList(list);
-}
 
 /// <summary>300 objects (a fifth of them nested three deep), tweens, particles, colliders and timers.</summary>
 sealed class BenchScene : ISceneSource
