@@ -55,11 +55,16 @@ static class Frames
         return (bytes, JitInfo.GetCompiledMethodCount(currentThread: true) - compiled);
     }
 
+    /// <summary>
+    /// The process's CPU seconds over the frames, and the wall clock's. The targets are held to
+    /// the CPU time: on a shared machine the wall clock also counts whatever held the core meanwhile.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static double Seconds(Engine engine, DrawList list, int frames)
+    public static (double Cpu, double Wall) Seconds(Engine engine, DrawList list, int frames)
     {
+        var cpu = Environment.CpuUsage.TotalTime;
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++) One(engine, list);
-        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return ((Environment.CpuUsage.TotalTime - cpu).TotalSeconds, Stopwatch.GetElapsedTime(start).TotalSeconds);
     }
 }
