@@ -9,7 +9,7 @@ using PetalSalon.Platform.Rendering;
 /// The play corner after a child has stamped a thousand hearts on the pizza and bitten the
 /// cookie a thousand times: nothing removes the marks, so every frame after carries them.
 /// Targets: a tap's frame with all the marks still under 1 ms, a frame without input at
-/// >= 2,000 frames/s (a 60 Hz frame has 16.7 ms), and 0 bytes allocated per frame without input.
+/// >= 2,000 frames a CPU second (a 60 Hz frame has 16.7 ms), and 0 bytes allocated per frame without input.
 /// </summary>
 static class MarksBench
 {
@@ -33,19 +33,17 @@ static class MarksBench
         var hearts = Count(engine, "heart") - 1;
         var bites = Count(engine, "DepthMask") - 1;
 
-        for (var i = 0; i < 600; i++) Frame(engine, list);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) Frame(engine, list);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) Frame(engine, list);
-        var perSecond = frames / clock.Elapsed.TotalSeconds;
+        var warmed = Frames.WarmUp(engine, list, 600);
+        var (allocated, compiled) = Frames.Allocated(engine, list, frames);
+        var (cpu, wall) = Frames.Seconds(engine, list, frames);
+        var perSecond = frames / cpu;
 
         var lastTaps = stampSeconds[^100..].Concat(biteSeconds[^100..]).ToArray();
         var firstTaps = stampSeconds[..100].Concat(biteSeconds[..100]).ToArray();
         Console.WriteLine($"play corner: {hearts} hearts and {bites} bites left behind, {list.Count} draw items");
         Console.WriteLine($"tap frames: first 100 of each {Mean(firstTaps) * 1e6:N0} us, last 100 {Mean(lastTaps) * 1e6:N0} us (slowest {lastTaps.Max() * 1e6:N0} us)");
-        Console.WriteLine($"frames without input: {perSecond:N0} per second ({1e6 / perSecond:N1} us per frame), {allocated / (double)frames:N2} bytes per frame");
+        Console.WriteLine($"frames without input: {perSecond:N0} per second of CPU time ({1e6 / perSecond:N1} us per frame; {frames / wall:N0} by the wall clock), {allocated / (double)frames:N2} bytes per frame " +
+                          $"after {warmed:N1} s of them ({compiled} methods compiled on this thread meanwhile)");
         var ok = hearts == Taps && bites == Taps && Mean(lastTaps) < 1e-3 && perSecond >= 2_000 && allocated == 0;
         Console.WriteLine(ok ? "targets met" : "TARGETS MISSED");
         return ok;
@@ -57,17 +55,11 @@ static class MarksBench
         var screen = engine.Camera.WorldToScreen(new Vector3(world, 0));
         engine.Pointer.Enqueue(PointerEventKind.Down, screen);
         var clock = Stopwatch.StartNew();
-        Frame(engine, list);
+        Frames.One(engine, list);
         var seconds = clock.Elapsed.TotalSeconds;
         engine.Pointer.Enqueue(PointerEventKind.Up, screen);
-        Frame(engine, list);
+        Frames.One(engine, list);
         return seconds;
-    }
-
-    private static void Frame(Engine engine, DrawList list)
-    {
-        engine.Step();
-        engine.BuildDrawList(list);
     }
 
     private static int Count(Engine engine, string name)

@@ -13,7 +13,7 @@ using PetalSalon.Platform.Toolkit;
 using PetalSalon.Platform.Tweens;
 
 // Steps a busy scene headless on one thread and reports frames per second and the managed
-// bytes allocated per frame once warm. Targets: >= 10,000 frames/s, 0 bytes/frame (under 0.1 over
+// bytes allocated per frame once warm. Targets: >= 10,000 frames a CPU second, 0 bytes/frame (under 0.1 over
 // ten times the timed frames: a method's late tier-up may allocate a few kilobytes once, a real
 // allocation every frame or every few frames still shows). Then the play corner after a thousand
 // stamps and a thousand bites (see MarksBench).
@@ -23,7 +23,8 @@ var frames = args.Length > 0 ? int.Parse(args[0]) : 20_000;
 var allocationFrames = frames * 10;
 const int warmUp = 3_000;
 const double allowedBytesPerFrame = 0.1;
-// Other work on a shared machine takes whole slices of a run: the best of several is the least disturbed.
+// CPU time leaves out the slices other work on a shared machine takes; the best of several runs
+// also leaves out what sharing the core costs (caches others have emptied).
 const int speedRuns = 7;
 
 var engine = new Engine(new EngineSetup { Scenes = new BenchScene() });
@@ -31,22 +32,18 @@ engine.Scenes.LoadNow(0);
 var list = new DrawList();
 
 // Warm for long enough that the JIT has promoted the hot methods (it waits between rounds).
-var warming = Stopwatch.StartNew();
-for (var i = 0; i < warmUp || warming.Elapsed.TotalSeconds < 2; i++) Frame();
+var warmed = Frames.WarmUp(engine, list, warmUp);
 
 // Allocation over the steady state, measured apart from timing so the counter costs nothing.
-var before = GC.GetAllocatedBytesForCurrentThread();
 var gcBefore = GC.CollectionCount(0);
-for (var i = 0; i < allocationFrames; i++) Frame();
-var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+var (allocated, compiled) = Frames.Allocated(engine, list, allocationFrames);
 var collections = GC.CollectionCount(0) - gcBefore;
 
-var best = double.MaxValue;
+var (best, bestWall) = (double.MaxValue, double.MaxValue);
 for (var run = 0; run < speedRuns; run++)
 {
-    var clock = Stopwatch.StartNew();
-    for (var i = 0; i < frames; i++) Frame();
-    best = Math.Min(best, clock.Elapsed.TotalSeconds);
+    var (cpu, wall) = Frames.Seconds(engine, list, frames);
+    (best, bestWall) = (Math.Min(best, cpu), Math.Min(bestWall, wall));
 }
 
 var objects = 0;
@@ -54,9 +51,9 @@ engine.Objects.Visit(_ => objects++);
 var particles = engine.Particles.Systems.Sum(p => p.ParticleCount);
 Console.WriteLine($"scene: {objects} objects, {engine.Tweens.Count} tweens, {engine.Particles.Systems.Count} particle systems ({particles} particles live), " +
                   $"{engine.Physics.Colliders.Count} colliders, {engine.Routines.Count} routines, {engine.Calls.Count} repeated calls, {list.Count} draw items");
-Console.WriteLine($"frames: {frames} per run after {warmUp} warm-up frames, best of {speedRuns} runs; warmed for at least 2 s");
-Console.WriteLine($"speed: {frames / best:N0} frames per second ({best / frames * 1e6:N1} us per frame, one thread)");
-Console.WriteLine($"allocation: {allocated / (double)allocationFrames:N3} bytes per frame ({allocated:N0} bytes over {allocationFrames} frames, {collections} gen-0 collections)");
+Console.WriteLine($"frames: {frames} per run after at least {warmUp} warm-up frames, best of {speedRuns} runs; warmed for {warmed:N1} s");
+Console.WriteLine($"speed: {frames / best:N0} frames per second of CPU time ({best / frames * 1e6:N1} us per frame, one thread; {frames / bestWall:N0} by the wall clock)");
+Console.WriteLine($"allocation: {allocated / (double)allocationFrames:N3} bytes per frame ({allocated:N0} bytes over {allocationFrames} frames, {collections} gen-0 collections, {compiled} methods compiled on this thread)");
 var ok = frames / best >= 10_000 && allocated / (double)allocationFrames < allowedBytesPerFrame;
 
 // The start-up check reads every scene, include, picture and sound; target: well under a second.
@@ -72,12 +69,6 @@ Console.WriteLine(ok ? "targets met" : "TARGETS MISSED");
 Console.WriteLine();
 ok &= MarksBench.Run(frames);
 return ok ? 0 : 1;
-
-void Frame()
-{
-    engine.Step();
-    engine.BuildDrawList(list);
-}
 
 /// <summary>300 objects (a fifth of them nested three deep), tweens, particles, colliders and timers.</summary>
 sealed class BenchScene : ISceneSource

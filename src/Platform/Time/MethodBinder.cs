@@ -19,7 +19,7 @@ public static class MethodBinder
             var m = key.Item1.GetMethod(key.Item2, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
             if (m is null || m.ReturnType != typeof(void)) return null;
             return (Action<object>)typeof(MethodBinder).GetMethod(nameof(MakeAction), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
+                .MakeGenericMethod(key.Item1).Invoke(null, [m])!;
         });
 
     /// <summary>An instance method without arguments that returns a routine body, or null.</summary>
@@ -29,9 +29,12 @@ public static class MethodBinder
             var m = key.Item1.GetMethod(key.Item2, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes);
             if (m is null || m.ReturnType != typeof(IEnumerator<Wait>)) return null;
             return (Func<object, IEnumerator<Wait>>)typeof(MethodBinder).GetMethod(nameof(MakeRoutine), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
+                .MakeGenericMethod(key.Item1).Invoke(null, [m])!;
         });
 
+    // T is the type asked for, the target's own, not the method's declaring type: a cast to a
+    // type parameter that is the object's exact type is answered without the runtime's shared
+    // cast cache, which a miss may grow (tens of kilobytes) on whichever thread makes the call.
     private static Action<object> MakeAction<T>(MethodInfo m) where T : class
     {
         var call = m.CreateDelegate<Action<T>>();

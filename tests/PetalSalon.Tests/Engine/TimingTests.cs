@@ -132,6 +132,30 @@ public class TimingTests
         Assert.Contains("owner.called", _j.Lines);
     }
 
+    private sealed class LateProbe : Probe;
+
+    // Calls by name are bound to the component's own type, so methods its base class declares
+    // must still be found and called on it.
+    [Fact]
+    public void Delayed_calls_and_routines_by_name_reach_methods_a_base_class_declares()
+    {
+        var p = _engine.CreateObject("late").AddProbe<LateProbe>(_j, "late");
+        p.RoutineBody = self => Body(self);
+        _engine.Step();
+        p.Invoke(nameof(Probe.Ping), 0);
+        p.StartRoutine(nameof(Probe.Body));
+        _engine.Steps(2);
+        Assert.Equal(["late.body@1", "late.ping@2", "late.body@2"], _j.Lines.Where(l => l.Contains('@')));
+        Assert.Empty(_engine.Log.Lines);
+
+        static IEnumerator<Wait> Body(Probe self)
+        {
+            self.Note($"body@{self.Engine.Clock.Frame}");
+            yield return Wait.NextFrame;
+            self.Note($"body@{self.Engine.Clock.Frame}");
+        }
+    }
+
     [Fact]
     public void Missing_method_for_a_delayed_call_is_said_once()
     {
