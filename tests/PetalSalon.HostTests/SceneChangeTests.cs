@@ -14,10 +14,12 @@ public class SceneChangeTests
     {
         var change = new SceneChange();
         change.Loaded();
+        Assert.True(change.WaitsForPictures, $"{what}: nothing held yet, so the first drawing may wait");
         var frames = 0;
         for (var frame = 0; frame < 100 && change.Hold(() => upAt >= 0 && frame >= upAt, () => kept); frame++) frames++;
         Assert.True(held == frames, $"{what}: held {frames} frames");
         Assert.True(change.Pending, what);
+        Assert.True(change.WaitsForPictures == (held == 0), $"{what}: a scene drawn after a hold never waits for its pictures");
         change.Drawn();
         Assert.False(change.Hold(() => false, () => true), "held again after the scene was drawn");
     }

@@ -39,8 +39,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private const double SlowChangeFrameMs = 16.7;
     private FramePhases? _phases;
     private int _framesSinceLoad = FrameStats.ChangeFrames;
-    // The last scene's picture was held over this one's first frames: none of them waits for a raster.
-    private bool _heldSinceLoad;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private FreedResources? _freed;
@@ -234,13 +232,9 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             _sceneTextures!.SceneLoaded();
             _sceneChange.Loaded();
             _framesSinceLoad = 0;
-            _heldSinceLoad = false;
         }
-        // Only a new scene drawn with no last picture over it (the first frame) waits for its pictures. Once the
-        // last one has been held, what is still missing when the hold runs out goes up over the next frames,
-        // by bytes, and pops in, as does a picture shown for the first time later (a wardrobe item at 4K):
-        // at 4K a frame that waited and put the rest up whole took 50-70 ms.
-        textures.BeginFrame(capture: grabbing, waits: _sceneChange.Pending && !_heldSinceLoad);
+        // A picture shown for the first time later in a scene (a wardrobe item at 4K) pops in, as do those still missing after a hold.
+        textures.BeginFrame(capture: grabbing, waits: _sceneChange.WaitsForPictures);
         _phases?.Mark("scene in");
 
         var started = Stopwatch.GetTimestamp();
@@ -249,10 +243,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _phases?.Mark("list");
         var changing = _sceneChange.Pending;
         if (!grabbing && changing && HoldLastPicture(box))
-        {
-            _heldSinceLoad = true;
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
-        }
         else
             DrawScene(box, grabbing, started);
         _phases?.Mark("draw");

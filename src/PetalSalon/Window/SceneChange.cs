@@ -18,6 +18,14 @@ public sealed class SceneChange
     public void Loaded() => (Pending, _held) = (true, 0);
 
     /// <summary>
+    /// The new scene is about to be drawn with no last picture held over it (the first frame of all),
+    /// so that frame may wait for its pictures. Once one has been held, what is still missing when the
+    /// hold runs out goes up over the next frames and pops in: at 4K a frame that waited and put the
+    /// rest up whole took 50-70 ms.
+    /// </summary>
+    public bool WaitsForPictures => Pending && _held == 0;
+
+    /// <summary>
     /// Whether this frame keeps the last picture, which <paramref name="show"/> puts on screen (false
     /// when it has none to show); <paramref name="picturesUp"/> tells whether the new scene can be drawn.
     /// </summary>
