@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using PetalSalon.Host.Drawing;
 
 namespace PetalSalon.HostTests;
@@ -56,9 +57,15 @@ public class LateUploadTests
         Assert.True(waits == held.HeldPutsOff(made), what);
     }
 
-    [Fact]
-    public void A_frame_with_time_makes_anything()
+    /// <summary>Milliseconds the frame has left (none: all the time it wants), the texture to make, and whether it waits.</summary>
+    [Theory]
+    [InlineData(null, 32 * MB, false)]
+    [InlineData(10.0, 22 * MB, true)] // an atlas page of 2048 with its mip levels, started before the deadline, would run 10 ms past it
+    [InlineData(10.0, 0, false)]
+    public void A_frame_before_its_deadline_makes_only_what_it_has_the_time_for(double? leftMs, long made, bool waits)
     {
-        Assert.False(new SpriteTextures.UploadTime(long.MaxValue, 0) { ForLater = true }.PutsOff(32 * MB, overdue: false));
+        var deadline = leftMs is { } ms ? Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000) : long.MaxValue;
+        var frame = new SpriteTextures.UploadTime(deadline, SpriteTextures.LateBytes) { ForLater = true };
+        Assert.Equal(waits, frame.PutsOff(made, overdue: false));
     }
 }

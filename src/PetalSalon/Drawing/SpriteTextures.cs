@@ -97,8 +97,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
         public readonly bool Left => Stopwatch.GetTimestamp() < deadline || (ForLater ? Spent == 0 : Spent < lateBytes);
 
-        /// <summary>Whether making or uploading that many bytes more still fits.</summary>
-        public readonly bool Affords(long bytes) => Stopwatch.GetTimestamp() < deadline || (!ForLater && Spent + bytes <= lateBytes);
+        /// <summary>
+        /// Whether making or uploading that many bytes more still fits: done by the frame's deadline at
+        /// the rate a software renderer makes textures, or within its late bytes. A frame 9 ms in used to
+        /// start a 4K atlas page because it was not yet at its deadline, and the page held it 30 ms.
+        /// </summary>
+        public readonly bool Affords(long bytes) => FitsBy(bytes, deadline) || (!ForLater && Spent + bytes <= lateBytes);
+
+        private static bool FitsBy(long bytes, long deadline) => Stopwatch.GetTimestamp() + CostOf(bytes) <= deadline;
 
         /// <summary>Whether a texture of that many bytes waits for a later frame; one <paramref name="overdue"/> is made now whatever it costs.</summary>
         public readonly bool PutsOff(long madeBytes, bool overdue) => madeBytes > 0 && !Affords(madeBytes) && !overdue;
@@ -108,8 +114,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         /// frame: one neither drawn nor next always; one the new scene draws once the frame has done
         /// something else and making it would run past the frame's time (the first is made whatever it costs).
         /// </summary>
-        public readonly bool HeldPutsOff(long madeBytes) =>
-            madeBytes > 0 && (ForLater || (Spent > 0 && Stopwatch.GetTimestamp() + madeBytes * Stopwatch.Frequency / MadeBytesPerSecond > deadline));
+        public readonly bool HeldPutsOff(long madeBytes) => madeBytes > 0 && (ForLater || (Spent > 0 && !FitsBy(madeBytes, deadline)));
+
+        /// <summary>Stopwatch ticks a software renderer takes to make a texture of that many bytes.</summary>
+        private static long CostOf(long bytes) => bytes * Stopwatch.Frequency / MadeBytesPerSecond;
     }
 
     /// <summary>How fast a software renderer makes textures: a 4K atlas page took 30 ms, a 4K background 24 ms.</summary>
@@ -169,8 +177,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Window pixels per world unit.</summary>
     public float Density { get; set; } = SpriteLibrary.PixelsPerUnit;
 
-    /// <summary>Atlas pages are larger on large screens, so a scene's small pictures still fit on one or two.</summary>
-    public int PageSize => Density > 108 ? 2048 : 1024;
+    /// <summary>
+    /// One size at every window size: a 4K page of 2048 took a software renderer 30 ms to make, more
+    /// than any frame has, where one of 1024 takes about 5 and fits a frame with time left.
+    /// </summary>
+    public const int PageSize = 1024;
 
     /// <summary>Makes window-sized textures (the size of a background) before the first frame, where they are large enough to keep.</summary>
     public void ReserveBackgrounds(int width, int height) => _pool.Reserve(width, height, 2, mipmap: false);
@@ -370,10 +381,11 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             var entry = _entries[name];
             time.ForLater = !Wanted(entry);
             if (!time.Left) break;
-            if (held && time.HeldPutsOff(MadeBytes(entry))) continue;
+            var made = MadeBytes(entry);
+            if (held && time.HeldPutsOff(made)) continue;
             // A texture too large for what is left waits for a frame with time, but a wanted one not for
             // ever; its preview, a sixteenth of it, stands in meanwhile.
-            if (MadeBytes(entry) is var made && time.PutsOff(made, overdue: Wanted(entry) && _putOff >= PutOffFrames))
+            if (!held && time.PutsOff(made, overdue: Wanted(entry) && _putOff >= PutOffFrames))
             {
                 putOff |= Wanted(entry);
                 if (PreviewBytes(entry) is var preview && preview > 0 && time.Affords(preview))
@@ -518,7 +530,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             {
                 var making = Stopwatch.GetTimestamp();
                 entry.Partial = new PartUpload(TakeTexture(prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity), Wanted(entry)));
-                Note.MadeSince(making);
+                Note.MadeSince(making, entry.Partial.Texture);
                 _inUseBytes += SpriteImage.BytesOf(entry.Partial.Texture);
                 Note.Made++;
                 MakeRoom(entry);
@@ -575,7 +587,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var (w, h) = (prepared.LevelWidth(PreviewLevel), prepared.LevelHeight(PreviewLevel));
         var making = Stopwatch.GetTimestamp();
         var texture = new Texture2D(device, w, h, mipmap: true, SurfaceFormat.Color);
-        Note.MadeSince(making);
+        Note.MadeSince(making, texture);
         for (var level = 0; level < texture.LevelCount; level++)
         {
             var pixels = prepared.Levels[PreviewLevel + level];
@@ -708,7 +720,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
 
     private static bool NeedsMips(PreparedRaster prepared, float density) => !SpriteRasters.IsWindowSized(prepared.CanvasWidth, prepared.CanvasHeight, density);
 
-    private AtlasPage? NewestPage => _pages.Count > 0 && _pages[^1].Size == PageSize ? _pages[^1] : null;
+    private AtlasPage? NewestPage => _pages.Count > 0 ? _pages[^1] : null;
 
     private bool FitsPage(PreparedRaster prepared) => Math.Max(prepared.Crop.Width, prepared.Crop.Height) <= PageSize / 4 && AtlasPage.Takes(prepared);
 
@@ -728,7 +740,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         {
             var making = Stopwatch.GetTimestamp();
             page = new AtlasPage(_pool.Take(PageSize, PageSize, mipmap: true), _upload);
-            Note.MadeSince(making);
+            Note.MadeSince(making, page.Texture);
             Note.Made++;
             image = page.TryAdd(prepared)!;
             _pages.Add(page);
@@ -793,9 +805,18 @@ public struct PictureWork
     public int Demoted;
     public double WaitedMs;
 
+    // The texture that took longest to make, to tell a page from a background in a slow frame's line.
+    private double _slowestMs;
+    private int _slowestWidth, _slowestHeight;
+
     /// <summary>Time spent making a texture, from the timestamp its making began.</summary>
-    public void MadeSince(long timestamp) => MakingMs += Stopwatch.GetElapsedTime(timestamp).TotalMilliseconds;
+    public void MadeSince(long timestamp, Texture2D texture)
+    {
+        var ms = Stopwatch.GetElapsedTime(timestamp).TotalMilliseconds;
+        MakingMs += ms;
+        if (ms > _slowestMs) (_slowestMs, _slowestWidth, _slowestHeight) = (ms, texture.Width, texture.Height);
+    }
 
     public override readonly string ToString() =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Made} textures made ({MakingMs:0.0} ms), {Bytes / 1048576.0:0.0} MB uploaded, {Demoted} back to previews, {WaitedMs:0.0} ms waiting for pictures");
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Made} textures made ({MakingMs:0.0} ms{(Made > 0 ? $", slowest {_slowestWidth}x{_slowestHeight}" : "")}), {Bytes / 1048576.0:0.0} MB uploaded, {Demoted} back to previews, {WaitedMs:0.0} ms waiting for pictures");
 }

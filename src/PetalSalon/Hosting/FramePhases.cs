@@ -22,6 +22,7 @@ public sealed class FramePhases
     private long _compiled;
     private TimeSpan _compiling;
     private TimeSpan _processCpu;
+    private TimeSpan _paused;
 
     public void Start()
     {
@@ -32,6 +33,7 @@ public sealed class FramePhases
         _compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _processCpu = Environment.CpuUsage.TotalTime;
+        _paused = GC.GetTotalPauseDuration();
     }
 
     /// <summary>The time since the last mark (or the start) went on <paramref name="name"/>; marks of one name add up.</summary>
@@ -59,7 +61,7 @@ public sealed class FramePhases
         for (var i = 0; i < _count; i++) line.Append(CultureInfo.InvariantCulture, $"{_names[i]} {_ms[i]:0.0}/{_cpuMs[i]:0.0}, ");
         // All threads (the driver's own draw the picture): the frame's work, whatever else the machine runs.
         line.Append(CultureInfo.InvariantCulture, $"process CPU {(Environment.CpuUsage.TotalTime - _processCpu).TotalMilliseconds:0.0}, ");
-        line.Append(CultureInfo.InvariantCulture, $"gc {GC.CollectionCount(0) - _gen0} (gen2 {GC.CollectionCount(2) - _gen2}), jit {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiled} ({(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compiling).TotalMilliseconds:0.0} ms)");
+        line.Append(CultureInfo.InvariantCulture, $"gc {GC.CollectionCount(0) - _gen0} (gen2 {GC.CollectionCount(2) - _gen2}, paused {(GC.GetTotalPauseDuration() - _paused).TotalMilliseconds:0.0} ms), jit {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiled} ({(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compiling).TotalMilliseconds:0.0} ms)");
         return line.ToString();
     }
 }

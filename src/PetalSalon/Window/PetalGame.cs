@@ -249,11 +249,15 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         _phases?.Mark("draw");
         // Pictures for later go up after the frame's own drawing, in the time it has left once
         // what the scene no longer needs is let go; the first frame is shown before any of that.
+        var letGo = false;
         if (_firstFrameShown)
         {
-            var letGo = _sceneTextures!.Plan();
+            letGo = _sceneTextures!.Plan();
             _phases?.Mark("plan");
-            _freed?.FreeNow(FreeUntil, atLeastOne: false);
+            // What a scene lets go was drawn by the frame before, which software OpenGL may still be
+            // drawing: deleting it now waited for that (20 ms at 4K after the selection's confetti).
+            // It is deleted from the next frame on.
+            if (!letGo) _freed?.FreeNow(FreeUntil, atLeastOne: false);
             _phases?.Mark("free");
             // The frame that first draws a new scene draws it whole: pictures for later wait for the next.
             var drewNewScene = changing && !_sceneChange.Pending;
@@ -262,9 +266,10 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
-        _freed?.FreeNow(FreeUntil, atLeastOne: true);
+        if (!letGo) _freed?.FreeNow(FreeUntil, atLeastOne: true);
         _phases?.Mark("free");
-        _sweep.Check();
+        // A collection started in a scene change paused its frames 5-14 ms: it waits for the new scene to be drawn.
+        if (!changing) _sweep.Check();
         base.Draw(gameTime);
         _phases?.Mark("sweep");
     }
