@@ -171,3 +171,44 @@ public sealed class UploadBuffer
         return _bytes;
     }
 }
+
+/// <summary>
+/// Textures of emptied atlas pages kept for the next pages, up to a few: every scene change empties
+/// the last scene's pages and the next scene fills new ones, and each made anew cost a software
+/// renderer about a millisecond a megabyte. What a kept page held outside its pictures is never read.
+/// </summary>
+public sealed class SparePages<T>(int most, Func<T, long> bytesOf, Action<T> letGo) where T : class
+{
+    private readonly Stack<T> _kept = new();
+
+    /// <summary>Bytes the kept pages hold on the device.</summary>
+    public long Bytes { get; private set; }
+
+    public bool Any => _kept.Count > 0;
+
+    /// <summary>Keeps an emptied page's texture, or lets it go when enough are kept.</summary>
+    public void Give(T texture)
+    {
+        if (_kept.Count >= most)
+        {
+            letGo(texture);
+            return;
+        }
+        _kept.Push(texture);
+        Bytes += bytesOf(texture);
+    }
+
+    /// <summary>A kept texture for a new page, or null when none is kept.</summary>
+    public T? Take()
+    {
+        if (!_kept.TryPop(out var texture)) return null;
+        Bytes -= bytesOf(texture);
+        return texture;
+    }
+
+    /// <summary>Lets every kept texture go (the textures drawn need the room).</summary>
+    public void Clear()
+    {
+        while (Take() is { } texture) letGo(texture);
+    }
+}

@@ -152,6 +152,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly HashSet<Texture2D> _photos = new();
     private readonly List<(Sprite Sprite, Entry Entry, bool Soon)> _waiting = new();
     private readonly UploadBuffer _upload = new();
+    private readonly SparePages<Texture2D> _sparePages = new(SparePageCount, SpriteImage.BytesOf, texture => texture.Dispose());
+
+    /// <summary>Emptied atlas pages kept for the next ones: about what a scene change empties and the next scene fills.</summary>
+    public const int SparePageCount = 3;
     private long _waitUntil, _frame, _inFlightBytes;
     private bool _capturing, _waits;
     private int _putOff;
@@ -190,7 +194,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     public bool HasPending => _waiting.Count > 0 || _entries.Values.Any(e => e.Pending is not null);
 
     /// <summary>Bytes of every texture held, mip levels included.</summary>
-    public long TextureBytes => _inUseBytes + _pool.Bytes;
+    public long TextureBytes => _inUseBytes + _pool.Bytes + _sparePages.Bytes;
 
     private long _inUseBytes;
 
@@ -620,6 +624,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             }
         }
         _pool.TrimTo(Math.Max(0, Budget - _inUseBytes));
+        // Kept pages go only once what is drawn lately needs their room.
+        if (_inUseBytes + _pool.Bytes + _sparePages.Bytes > Budget + RecentSlack) _sparePages.Clear();
     }
 
     private bool HasStale(Entry? keep)
@@ -677,7 +683,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     {
         if (entry.Partial is not null || prepared.IsBlank) return 0;
         if (FitsPage(prepared))
-            return NewestPage?.HasRoom(prepared) == true || _pool.Has(PageSize, PageSize, mipmap: true) ? 0 : SpriteImage.BytesOf(PageSize, PageSize);
+            return NewestPage?.HasRoom(prepared) == true || _sparePages.Any || _pool.Has(PageSize, PageSize, mipmap: true) ? 0 : SpriteImage.BytesOf(PageSize, PageSize);
         var preview = NeedsPreview(entry, prepared) ? SpriteImage.BytesOf(prepared.LevelWidth(PreviewLevel), prepared.LevelHeight(PreviewLevel)) : 0;
         if (PreviewStandsIn(entry, prepared)) return preview;
         var (w, h, mipmap) = (prepared.Crop.Width, prepared.Crop.Height, NeedsMips(prepared, entry.PendingDensity));
@@ -738,10 +744,14 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         var image = page?.TryAdd(prepared);
         if (image is null)
         {
-            var making = Stopwatch.GetTimestamp();
-            page = new AtlasPage(_pool.Take(PageSize, PageSize, mipmap: true), _upload);
-            Note.MadeSince(making, page.Texture);
-            Note.Made++;
+            if (_sparePages.Take() is { } spare) page = new AtlasPage(spare, _upload);
+            else
+            {
+                var making = Stopwatch.GetTimestamp();
+                page = new AtlasPage(_pool.Take(PageSize, PageSize, mipmap: true), _upload);
+                Note.MadeSince(making, page.Texture);
+                Note.Made++;
+            }
             image = page.TryAdd(prepared)!;
             _pages.Add(page);
             _inUseBytes += page.Bytes;
@@ -773,7 +783,8 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             entry.Page = null;
             if (!page.Free(image.Crop)) return;
             _pages.Remove(page);
-            LetGo(page.Texture);
+            _inUseBytes -= page.Bytes;
+            _sparePages.Give(page.Texture);
             return;
         }
         LetGo(image.Texture);
@@ -792,6 +803,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var entry in _entries.Values) Release(entry);
         _entries.Clear();
         _waiting.Clear();
+        _sparePages.Clear();
         _pool.Dispose();
     }
 }
