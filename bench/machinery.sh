@@ -22,7 +22,7 @@ loads() {
 for size in 1280x720 3840x2160; do
   loads "$size" "" >/dev/null || true
   echo "-- $size: piece off | slowest change ms | changes over 16.7 ms | frame ms p99 | peak texture MB"
-  for off in none pool strips bands freeing reserve sweep ownpages; do
+  for off in none pool spares strips bands freeing reserve sweep ownpages; do
     loads "$size" "$([[ $off == none ]] || echo "$off")" | awk -v off="$off" '
       /^frame ms p99:/ { p99 = $4 }
       /^after load/ { match($0, /of the change: [0-9.]+/); c = substr($0, RSTART + 15, RLENGTH - 15) + 0

@@ -15,6 +15,9 @@ public static class Machinery
     /// <summary>Released large textures kept for the next of their size.</summary>
     public static bool Pool => !Off.Contains("pool");
 
+    /// <summary>Emptied atlas pages kept for the next ones.</summary>
+    public static bool Spares => !Off.Contains("spares");
+
     /// <summary>Large textures uploaded a strip of rows at a time.</summary>
     public static bool Strips => !Off.Contains("strips");
 

@@ -152,7 +152,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly HashSet<Texture2D> _photos = new();
     private readonly List<(Sprite Sprite, Entry Entry, bool Soon)> _waiting = new();
     private readonly UploadBuffer _upload = new();
-    private readonly SparePages<Texture2D> _sparePages = new(SparePageCount, SpriteImage.BytesOf, texture => texture.Dispose());
+    private readonly SparePages<Texture2D> _sparePages = new(Machinery.Spares ? SparePageCount : 0, SpriteImage.BytesOf, texture => texture.Dispose());
 
     /// <summary>Emptied atlas pages kept for the next ones: about what a scene change empties and the next scene fills.</summary>
     public const int SparePageCount = 3;
