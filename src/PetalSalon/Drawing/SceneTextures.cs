@@ -15,8 +15,11 @@ namespace PetalSalon.Host.Drawing;
 /// </summary>
 public sealed class SceneTextures(Engine engine, SpriteTextures textures, SpriteRasters rasters)
 {
-    /// <summary>Upload time a frame may spend on pictures not yet on screen.</summary>
-    public const double UploadBudgetMs = 4;
+    /// <summary>
+    /// Upload time a frame may spend on pictures not yet on screen: enough to make a new atlas page
+    /// (about 5 ms in software), which a frame makes only where it has the time for it.
+    /// </summary>
+    public const double UploadBudgetMs = 6;
 
     /// <summary>Time into a frame after which it uploads nothing more than one picture, leaving room to present within 60 Hz.</summary>
     public const double UploadUntilMs = 10;
