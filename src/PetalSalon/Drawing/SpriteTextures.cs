@@ -139,7 +139,10 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Late frames in a row that may put off a wanted picture whose texture is larger than <see cref="LateBytes"/>; the next makes it.</summary>
     public const int PutOffFrames = 30;
 
-    /// <summary>Released textures kept for the next of their size: about two 4K backgrounds and an atlas page, none at small window sizes.</summary>
+    /// <summary>Emptied atlas pages kept for the next ones: about what a scene change empties and the next scene fills.</summary>
+    public const int SparePageCount = 3;
+
+    /// <summary>Released textures kept for the next of their size: about three 4K backgrounds (atlas pages are below the least size kept), none at small window sizes.</summary>
     public const long PoolBytes = 112L << 20;
 
     public const long PooledAtLeastBytes = 16L << 20;
@@ -153,9 +156,6 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly List<(Sprite Sprite, Entry Entry, bool Soon)> _waiting = new();
     private readonly UploadBuffer _upload = new();
     private readonly SparePages<Texture2D> _sparePages = new(Machinery.Spares ? SparePageCount : 0, SpriteImage.BytesOf, texture => texture.Dispose());
-
-    /// <summary>Emptied atlas pages kept for the next ones: about what a scene change empties and the next scene fills.</summary>
-    public const int SparePageCount = 3;
     private long _waitUntil, _frame, _inFlightBytes;
     private bool _capturing, _waits;
     private int _putOff;
