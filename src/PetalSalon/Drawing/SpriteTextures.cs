@@ -305,7 +305,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var (name, entry) in _entries)
         {
             if (keep.Contains(name)) continue;
-            EndFlight(entry);
+            Drop(entry);
             Release(entry);
             _nextEntries.Remove(entry);
             _released.Add(name);
@@ -434,7 +434,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private void Begin(Sprite sprite, Entry entry)
     {
         DropPartial(entry);
-        EndFlight(entry);
+        Drop(entry);
         entry.PendingDensity = DensityOf(entry);
         entry.PendingSince = Stopwatch.GetTimestamp();
         entry.PendingBytes = EstimatedBytes(sprite, entry.Share);
@@ -464,6 +464,13 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         _waiting.RemoveRange(0, started);
     }
 
+    // The raster on its way is not wanted: its pixels go back once it is made.
+    private void Drop(Entry entry)
+    {
+        if (entry.Pending is { } work) PreparedRaster.Abandon(work);
+        EndFlight(entry);
+    }
+
     private void EndFlight(Entry entry)
     {
         _inFlightBytes -= entry.PendingBytes;
@@ -474,7 +481,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     // The worker cannot be stopped; its result is simply never used.
     private void GiveUp(string name, Entry entry)
     {
-        EndFlight(entry);
+        Drop(entry);
         entry.Moving = false;
         if (!entry.Ready) entry.Failed = true;
         log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
@@ -509,6 +516,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             if (standsIn)
             {
                 EndFlight(entry);
+                prepared.Release();
                 DropFull(entry);
                 entry.Density = entry.PendingDensity;
                 return;
@@ -543,6 +551,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             PlaceOnPage(prepared, entry);
             time.Spent += (long)prepared.Crop.Width * prepared.Crop.Height * 4;
         }
+        prepared.Release();
         MakeRoom(entry);
     }
 
@@ -578,8 +587,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         Note.MadeSince(making);
         for (var level = 0; level < texture.LevelCount; level++)
         {
-            var pixels = prepared.Levels[PreviewLevel + level];
-            texture.SetData(level, null, pixels, 0, pixels.Length);
+            texture.SetData(level, null, prepared.Levels[PreviewLevel + level], 0, prepared.LevelBytes(PreviewLevel + level));
         }
         _inUseBytes += SpriteImage.BytesOf(texture);
         Note.Bytes += SpriteImage.BytesOf(texture);
