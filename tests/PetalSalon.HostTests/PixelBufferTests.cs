@@ -38,23 +38,25 @@ public class PixelBufferTests : IDisposable
     }
 
     [Fact]
-    public void Kept_buffers_stay_under_their_cap_and_each_is_handed_out_once()
+    public void Buffers_kept_and_handed_out_stay_under_the_cap_and_each_is_handed_out_once()
     {
         var buffers = new PixelBuffers(300_000);
         var (a, b, c) = (buffers.Take(131_072), buffers.Take(131_072), buffers.Take(131_072));
+        // While the pictures in flight take the whole cap, nothing is kept beside them.
         buffers.Give(a);
+        Assert.Equal(0, buffers.KeptBytes);
+        buffers.Give(b);
         // Given back twice, it would go to two pictures at once.
-        buffers.Give(a);
+        buffers.Give(b);
         buffers.Give(buffers.Take(1000));
         Assert.Equal(131_072, buffers.KeptBytes);
-        buffers.Give(b);
         buffers.Give(c);
-        // Past the cap the oldest goes.
-        Assert.Equal(262_144, buffers.KeptBytes);
-        var taken = new[] { buffers.Take(131_072), buffers.Take(131_072), buffers.Take(131_072) };
-        Assert.DoesNotContain(a, taken);
-        Assert.Contains(b, taken);
-        Assert.Contains(c, taken);
+        Assert.Equal((262_144, 0), (buffers.KeptBytes, buffers.OutBytes));
+        // A larger one given back pushes the cap: those given back longest ago go first.
+        buffers.Give(buffers.Take(200_000));
+        Assert.Equal(PixelBuffers.ClassOf(200_000), buffers.KeptBytes);
+        var taken = buffers.Take(131_072);
+        Assert.False(ReferenceEquals(taken, b) || ReferenceEquals(taken, c));
     }
 
     /// <summary>A raster is given back once, by whoever is done first: uploaded, or never taken (its work finishing later).</summary>

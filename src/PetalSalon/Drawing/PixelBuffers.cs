@@ -8,14 +8,17 @@ namespace PetalSalon.Host.Drawing;
 /// usually longer than asked: its users go by the length they asked for, never by its own.
 /// Workers take buffers and the drawing thread gives them back, so every call is safe from any thread.
 /// </summary>
-/// <param name="keepBytes">The most kept unused; past it the buffers given back longest ago go.</param>
+/// <param name="keepBytes">
+/// The most that buffers kept and buffers handed out together may hold: past it, the kept ones given
+/// back longest ago go. So the pool adds nothing while pictures in flight already take that much.
+/// </param>
 public sealed class PixelBuffers(long keepBytes)
 {
     /// <summary>Arrays from this length go to the large-object heap; shorter ones are cheap to make and are not kept.</summary>
     public const int PooledFrom = 85_000;
 
-    /// <summary>About a 4K background and its preview's levels, a little more than the pixels in flight at once.</summary>
-    public const long SharedKeepBytes = 40L << 20;
+    /// <summary>A little more than the pixels in flight at once (<see cref="SpriteTextures.InFlightBytes"/>), or a 4K background with its preview's levels.</summary>
+    public const long SharedKeepBytes = 48L << 20;
 
     public static readonly PixelBuffers Shared = new(SharedKeepBytes);
 
@@ -28,10 +31,19 @@ public sealed class PixelBuffers(long keepBytes)
 
     public long KeptBytes { get; private set; }
 
+    /// <summary>Bytes of the buffers handed out and not given back yet.</summary>
+    public long OutBytes { get; private set; }
+
+    /// <summary>Bytes of all the large buffers made so far, for lack of a kept one that fits.</summary>
+    public long MadeBytes => Interlocked.Read(ref _madeBytes);
+
+    private long _madeBytes;
+
     /// <summary>A buffer of at least <paramref name="length"/> bytes; what it held before is left in it.</summary>
     public byte[] Take(int length)
     {
         if (length < PooledFrom) return GC.AllocateUninitializedArray<byte>(length);
+        var made = ClassOf(length);
         lock (_lock)
         {
             var best = -1;
@@ -45,10 +57,13 @@ public sealed class PixelBuffers(long keepBytes)
                 var buffer = _kept[best];
                 _kept.RemoveAt(best);
                 KeptBytes -= buffer.Length;
+                OutBytes += buffer.Length;
                 return buffer;
             }
+            OutBytes += made;
         }
-        return GC.AllocateUninitializedArray<byte>(ClassOf(length));
+        Interlocked.Add(ref _madeBytes, made);
+        return GC.AllocateUninitializedArray<byte>(made);
     }
 
     /// <summary>Takes back a buffer its holder no longer reads; short ones and one kept already are left to the collector.</summary>
@@ -61,8 +76,9 @@ public sealed class PixelBuffers(long keepBytes)
                 if (ReferenceEquals(kept, buffer)) return;
             _kept.Add(buffer);
             KeptBytes += buffer.Length;
+            OutBytes = Math.Max(0, OutBytes - buffer.Length);
             var drop = 0;
-            while (KeptBytes > keepBytes) KeptBytes -= _kept[drop++].Length;
+            while (KeptBytes + OutBytes > keepBytes && drop < _kept.Count) KeptBytes -= _kept[drop++].Length;
             _kept.RemoveRange(0, drop);
         }
     }

@@ -93,10 +93,7 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
 
     private CroppedRaster DrawAndKeep(string file, string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {
-        var full = draw(svgPath, width, height);
-        var raster = CroppedRaster.Of(full, _buffers);
-        // The whole canvas is read no more: it serves the next picture.
-        _buffers.Give(full.Pixels);
+        var raster = CroppedRaster.Of(draw(svgPath, width, height), _buffers);
         if (TryWrite(file, raster))
         {
             MarkUsed(file);
