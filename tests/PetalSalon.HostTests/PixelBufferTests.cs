@@ -9,22 +9,22 @@ public class PixelBufferTests : IDisposable
     public void Dispose() => _scratch.Dispose();
 
     [Theory]
-    [InlineData(100, 112)]
-    [InlineData(85_000, 98_304)]
+    [InlineData(100, 100)]
+    [InlineData(85_000, 90_112)]
     [InlineData(131_072, 131_072)]
-    [InlineData(131_073, 163_840)]
-    [InlineData(200_000, 229_376)]
+    [InlineData(131_073, 147_456)]
+    [InlineData(200_000, 212_992)]
     // A 4K background fits the power of two just above it.
     [InlineData(3840 * 2160 * 4, 1 << 25)]
-    public void Buffers_come_in_quarter_steps_between_powers_of_two(int length, int size) =>
+    public void Large_buffers_come_in_eighth_steps_between_powers_of_two(int length, int size) =>
         Assert.Equal(size, PixelBuffers.ClassOf(length));
 
-    /// <summary>What a buffer of 131,072 bytes given back serves: lengths it fits without wasting more than a third of it.</summary>
+    /// <summary>What a buffer of 131,072 bytes given back serves: lengths it fits without wasting more than a fifth of it.</summary>
     [Theory]
     [InlineData(131_072, true)]
-    [InlineData(100_000, true)]
-    [InlineData(87_382, true)]
-    [InlineData(87_380, false)]
+    [InlineData(110_000, true)]
+    [InlineData(104_858, true)]
+    [InlineData(104_857, false)]
     [InlineData(131_073, false)]
     public void A_buffer_given_back_serves_the_next_length_that_fits_it(int asked, bool reused)
     {
@@ -92,11 +92,12 @@ public class PixelBufferTests : IDisposable
         var drawn = 0;
         Raster Draw(string p, int w, int h) { drawn++; return SvgRasterizer.Rasterise(p, w, h); }
 
-        var made = new RasterCache(_scratch.File("cache"), buffers: Holding(200_000)).GetOrDraw(svg, 200, 200, Draw);
+        var made = new RasterCache(_scratch.File("cache"), buffers: Holding(170_000)).GetOrDraw(svg, 200, 200, Draw);
         Assert.True(made.Pixels.Length > made.Length && made.Length > PixelBuffers.PooledFrom);
-        var again = new RasterCache(_scratch.File("cache"), buffers: Holding(200_000)).GetOrDraw(svg, 200, 200, Draw);
+        Assert.Equal(0xAB, made.Pixels[^1]);
+        var again = new RasterCache(_scratch.File("cache"), buffers: Holding(170_000)).GetOrDraw(svg, 200, 200, Draw);
         Assert.Equal(1, drawn);
-        Assert.True(again.Pixels.Length > again.Length);
+        Assert.Equal(0xAB, again.Pixels[^1]);
         var expected = SvgRasterizer.Rasterise(svg, 200, 200);
         Assert.True(again.Pixels.AsSpan(0, again.Length).SequenceEqual(ContentCrop.Copy(expected.Pixels, 200, again.Crop)));
     }

@@ -4,7 +4,7 @@ namespace PetalSalon.Host.Drawing;
 /// Large pixel arrays kept for the next picture read back from the cache or halved into a mip
 /// level. Such arrays live on the large-object heap, which only a full collection frees: made new
 /// for every picture, a 4K makeover ran a full collection every few seconds, each suspending the
-/// drawing thread. A buffer comes in a size class (a quarter step between powers of two), so it is
+/// drawing thread. A buffer comes in a size class (an eighth step between powers of two), so it is
 /// usually longer than asked: its users go by the length they asked for, never by its own.
 /// Workers take buffers and the drawing thread gives them back, so every call is safe from any thread.
 /// </summary>
@@ -22,8 +22,8 @@ public sealed class PixelBuffers(long keepBytes)
 
     public static readonly PixelBuffers Shared = new(SharedKeepBytes);
 
-    // A buffer may serve a length down to this share of its own.
-    private const double LeastUse = 2.0 / 3;
+    // A buffer may serve a length down to this share of its own: the scene's pixels in flight take at most a quarter more room.
+    private const double LeastUse = 0.8;
 
     private readonly Lock _lock = new();
     // Oldest given back first.
@@ -83,13 +83,13 @@ public sealed class PixelBuffers(long keepBytes)
         }
     }
 
-    /// <summary>The length of the buffer made for <paramref name="length"/> bytes: the next of 1, 1.25, 1.5 and 1.75 times a power of two.</summary>
+    /// <summary>The length of the buffer made for <paramref name="length"/> bytes: the next eighth step above a power of two, for a length kept at all.</summary>
     public static int ClassOf(int length)
     {
-        if (length <= 4) return length;
-        // length lies in (power, 2 * power]: the quarters above power that reach it.
+        if (length < PooledFrom) return length;
+        // length lies in (power, 2 * power]: the eighths of power that reach it.
         long power = 1 << (31 - int.LeadingZeroCount(length - 1));
-        var quarters = (4L * length + power - 1) / power;
-        return (int)Math.Min(power * quarters / 4, Array.MaxLength);
+        var eighths = (8L * length + power - 1) / power;
+        return (int)Math.Min(power * eighths / 8, Array.MaxLength);
     }
 }
