@@ -57,6 +57,8 @@ public class PixelBufferTests : IDisposable
         Assert.Equal(PixelBuffers.ClassOf(200_000), buffers.KeptBytes);
         var taken = buffers.Take(131_072);
         Assert.False(ReferenceEquals(taken, b) || ReferenceEquals(taken, c));
+        // None fitting, a new one is made, and the kept one that would take the total past the cap goes.
+        Assert.Equal((0, 131_072), (buffers.KeptBytes, buffers.OutBytes));
     }
 
     /// <summary>A raster is given back once, by whoever is done first: uploaded, or never taken (its work finishing later).</summary>

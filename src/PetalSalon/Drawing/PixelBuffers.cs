@@ -61,6 +61,8 @@ public sealed class PixelBuffers(long keepBytes)
                 return buffer;
             }
             OutBytes += made;
+            // None fits: kept ones that would take the total past the cap go rather than sit beside the new one.
+            Trim();
         }
         Interlocked.Add(ref _madeBytes, made);
         return GC.AllocateUninitializedArray<byte>(made);
@@ -69,18 +71,25 @@ public sealed class PixelBuffers(long keepBytes)
     /// <summary>Takes back a buffer its holder no longer reads; short ones and one kept already are left to the collector.</summary>
     public void Give(byte[] buffer)
     {
-        if (buffer.Length < PooledFrom || buffer.Length > keepBytes) return;
+        if (buffer.Length < PooledFrom) return;
         lock (_lock)
         {
             foreach (var kept in _kept)
                 if (ReferenceEquals(kept, buffer)) return;
+            OutBytes = Math.Max(0, OutBytes - buffer.Length);
+            if (buffer.Length > keepBytes) return;
             _kept.Add(buffer);
             KeptBytes += buffer.Length;
-            OutBytes = Math.Max(0, OutBytes - buffer.Length);
-            var drop = 0;
-            while (KeptBytes + OutBytes > keepBytes && drop < _kept.Count) KeptBytes -= _kept[drop++].Length;
-            _kept.RemoveRange(0, drop);
+            Trim();
         }
+    }
+
+    // Under the lock: the buffers given back longest ago go until kept and handed out fit the cap.
+    private void Trim()
+    {
+        var drop = 0;
+        while (KeptBytes + OutBytes > keepBytes && drop < _kept.Count) KeptBytes -= _kept[drop++].Length;
+        _kept.RemoveRange(0, drop);
     }
 
     /// <summary>The length of the buffer made for <paramref name="length"/> bytes: the next eighth step above a power of two, for a length kept at all.</summary>
