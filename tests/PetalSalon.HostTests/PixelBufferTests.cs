@@ -34,7 +34,19 @@ public class PixelBufferTests : IDisposable
         var taken = buffers.Take(asked);
         Assert.Equal(reused, ReferenceEquals(given, taken));
         Assert.True(taken.Length >= asked);
-        Assert.Equal(reused ? 0 : given.Length, buffers.KeptBytes);
+    }
+
+    [Fact]
+    public void The_pool_keeps_no_more_than_was_ever_handed_out_at_once()
+    {
+        var buffers = new PixelBuffers(1 << 20);
+        var (a, b) = (buffers.Take(131_072), buffers.Take(131_072));
+        buffers.Give(a);
+        buffers.Give(b);
+        Assert.Equal(262_144, buffers.KeptBytes);
+        // Neither fits: the new one would take kept and handed out past the peak, so the kept ones go.
+        buffers.Take(200_000);
+        Assert.Equal((0, PixelBuffers.ClassOf(200_000)), (buffers.KeptBytes, buffers.OutBytes));
     }
 
     [Fact]

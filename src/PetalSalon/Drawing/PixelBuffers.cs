@@ -9,8 +9,9 @@ namespace PetalSalon.Host.Drawing;
 /// Workers take buffers and the drawing thread gives them back, so every call is safe from any thread.
 /// </summary>
 /// <param name="keepBytes">
-/// The most that buffers kept and buffers handed out together may hold: past it, the kept ones given
-/// back longest ago go. So the pool adds nothing while pictures in flight already take that much.
+/// The most that buffers kept and buffers handed out together may hold, and never more than the most
+/// ever handed out at once: past it, the kept ones given back longest ago go. So the pool holds no
+/// more than the pictures in flight needed at their peak (a few megabytes in a small window).
 /// </param>
 public sealed class PixelBuffers(long keepBytes)
 {
@@ -37,7 +38,7 @@ public sealed class PixelBuffers(long keepBytes)
     /// <summary>Bytes of all the large buffers made so far, for lack of a kept one that fits.</summary>
     public long MadeBytes => Interlocked.Read(ref _madeBytes);
 
-    private long _madeBytes;
+    private long _madeBytes, _mostOut;
 
     /// <summary>A buffer of at least <paramref name="length"/> bytes; what it held before is left in it.</summary>
     public byte[] Take(int length)
@@ -61,6 +62,7 @@ public sealed class PixelBuffers(long keepBytes)
                 return buffer;
             }
             OutBytes += made;
+            _mostOut = Math.Max(_mostOut, OutBytes);
             // None fits: kept ones that would take the total past the cap go rather than sit beside the new one.
             Trim();
         }
@@ -84,11 +86,12 @@ public sealed class PixelBuffers(long keepBytes)
         }
     }
 
-    // Under the lock: the buffers given back longest ago go until kept and handed out fit the cap.
+    // Under the lock: the buffers given back longest ago go until kept and handed out fit the cap and the peak.
     private void Trim()
     {
         var drop = 0;
-        while (KeptBytes + OutBytes > keepBytes && drop < _kept.Count) KeptBytes -= _kept[drop++].Length;
+        var limit = Math.Min(keepBytes, _mostOut);
+        while (KeptBytes + OutBytes > limit && drop < _kept.Count) KeptBytes -= _kept[drop++].Length;
         _kept.RemoveRange(0, drop);
     }
 
