@@ -64,11 +64,12 @@ public sealed class DrawnDensityTests : IDisposable
         const float density = 72;
 
         var raster = await rasters.Take(sprite, density);
-        var held = raster.Levels.Sum(l => (long)l.Length);
+        // The pixels each level holds; its buffer may run longer (a size class of PixelBuffers).
+        var held = Enumerable.Range(0, raster.Levels.Length).Sum(level => raster.Levels[level].Length == 0 ? 0L : raster.LevelBytes(level));
         Assert.True(held <= SpriteRasters.HeldBytesOf(sprite, density), $"{what}: holds {held} B, counted as {SpriteRasters.HeldBytesOf(sprite, density)} B");
         Assert.Equal(mipmapped, !SpriteRasters.IsWindowSized(raster.CanvasWidth, raster.CanvasHeight, density));
         // What the texture and its preview read is all there.
         var read = mipmapped ? Enumerable.Range(0, raster.Levels.Length) : [0, .. Enumerable.Range(SpriteTextures.PreviewLevel, raster.Levels.Length - SpriteTextures.PreviewLevel)];
-        Assert.All(read, level => Assert.Equal(raster.LevelWidth(level) * raster.LevelHeight(level) * 4, raster.Levels[level].Length));
+        Assert.All(read, level => Assert.InRange(raster.Levels[level].Length, raster.LevelBytes(level), int.MaxValue));
     }
 }

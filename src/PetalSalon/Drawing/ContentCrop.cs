@@ -59,9 +59,11 @@ public static class ContentCrop
         return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    public static byte[] Copy(byte[] rgba, int width, PixelRect crop)
+    public static byte[] Copy(byte[] rgba, int width, PixelRect crop) => Copy(rgba, width, crop, new byte[crop.Width * crop.Height * 4]);
+
+    /// <summary>Copies the crop into the start of <paramref name="result"/>, which may be longer.</summary>
+    public static byte[] Copy(byte[] rgba, int width, PixelRect crop, byte[] result)
     {
-        var result = new byte[crop.Width * crop.Height * 4];
         for (var y = 0; y < crop.Height; y++)
             Buffer.BlockCopy(rgba, ((crop.Y + y) * width + crop.X) * 4, result, y * crop.Width * 4, crop.Width * 4);
         return result;

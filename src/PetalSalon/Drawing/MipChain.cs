@@ -3,15 +3,16 @@ namespace PetalSalon.Host.Drawing;
 /// <summary>
 /// Halves premultiplied pixels with a 2x2 box filter, level by level, so sprites drawn small
 /// stay smooth. Averaging premultiplied values keeps edges free of dark fringes. Every pixel of a
-/// level is written, so its array is not cleared first.
+/// level is written, so its array is not cleared first. Given <see cref="PixelBuffers"/>, a level
+/// comes from them and may run past its pixels; otherwise its array is exactly their length.
 /// </summary>
 public static class MipChain
 {
-    public static (int Width, int Height, byte[] Pixels) Half(int width, int height, byte[] pixels)
+    public static (int Width, int Height, byte[] Pixels) Half(int width, int height, byte[] pixels, PixelBuffers? into = null)
     {
         var w = Math.Max(1, width / 2);
         var h = Math.Max(1, height / 2);
-        var result = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        var result = Level(w, h, into);
         for (var y = 0; y < h; y++)
         {
             var y0 = Math.Min(2 * y, height - 1) * width;
@@ -33,12 +34,12 @@ public static class MipChain
     /// The level <paramref name="levels"/> below, straight from these pixels (each the average of the
     /// same pixels <see cref="Half"/> would reach in turn), so the levels between are never made.
     /// </summary>
-    public static (int Width, int Height, byte[] Pixels) Down(int width, int height, byte[] pixels, int levels)
+    public static (int Width, int Height, byte[] Pixels) Down(int width, int height, byte[] pixels, int levels, PixelBuffers? into = null)
     {
         var (columns, w) = Sources(width, levels);
         var (rows, h) = Sources(height, levels);
         var side = 1 << levels;
-        var result = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        var result = Level(w, h, into);
         Span<int> sum = stackalloc int[4];
         for (var y = 0; y < h; y++)
         {
@@ -60,6 +61,9 @@ public static class MipChain
         }
         return (w, h, result);
     }
+
+    private static byte[] Level(int width, int height, PixelBuffers? into) =>
+        into?.Take(width * height * 4) ?? GC.AllocateUninitializedArray<byte>(width * height * 4);
 
     /// <summary>Along one side: for each pixel that many levels down, the 2^levels pixels of this level it averages, and how many there are.</summary>
     private static (int[] Sources, int Count) Sources(int length, int levels)

@@ -6,13 +6,17 @@ namespace PetalSalon.Host.Drawing;
 /// <summary>
 /// A picture's raster cut to its visible part (<see cref="ContentCrop"/>), with where the part sits
 /// on the full canvas and its largest fully opaque rectangle (<see cref="OpaqueArea"/>), both in canvas pixels.
+/// <see cref="Pixels"/> is a buffer of <see cref="PixelBuffers"/>, which may run past the <see cref="Length"/> it holds.
 /// </summary>
 public sealed record CroppedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[] Pixels, PixelRect Opaque)
 {
-    public static CroppedRaster Of(Raster full)
+    public int Length => Crop.Width * Crop.Height * 4;
+
+    public static CroppedRaster Of(Raster full, PixelBuffers buffers)
     {
         var crop = ContentCrop.Of(full.Pixels, full.Width, full.Height);
-        return new CroppedRaster(full.Width, full.Height, crop, ContentCrop.Copy(full.Pixels, full.Width, crop), OpaqueArea.Of(full.Pixels, full.Width, full.Height));
+        var pixels = ContentCrop.Copy(full.Pixels, full.Width, crop, buffers.Take(crop.Width * crop.Height * 4));
+        return new CroppedRaster(full.Width, full.Height, crop, pixels, OpaqueArea.Of(full.Pixels, full.Width, full.Height));
     }
 }
 
@@ -25,8 +29,11 @@ public sealed record CroppedRaster(int CanvasWidth, int CanvasHeight, PixelRect 
 /// lacks one, so even a first start finds the first scene's pictures drawn.
 /// </summary>
 /// <param name="shipped">Entries that came with the program, only ever read.</param>
-public sealed class RasterCache(string folder, long capBytes = RasterCache.DefaultCapBytes, string? shipped = null)
+/// <param name="buffers">Where the pixels read back come from (<see cref="PixelBuffers.Shared"/> when not given).</param>
+public sealed class RasterCache(string folder, long capBytes = RasterCache.DefaultCapBytes, string? shipped = null, PixelBuffers? buffers = null)
 {
+    private readonly PixelBuffers _buffers = buffers ?? PixelBuffers.Shared;
+
     public const long DefaultCapBytes = 200L << 20;
 
     /// <summary>Where a package keeps the entries it ships, beside the program.</summary>
@@ -74,7 +81,7 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
             var file = Path.Combine(Folder, name);
             if (Platform.Content.FileKind.Of(file) == Platform.Content.PathKind.Regular) MarkUsed(file);
             else if (shipped is null || Platform.Content.FileKind.Of(Path.Combine(shipped, name)) != Platform.Content.PathKind.Regular)
-                DrawAndKeep(file, svgPath, width, height, draw);
+                _buffers.Give(DrawAndKeep(file, svgPath, width, height, draw).Pixels);
         }
         catch (Exception)
         {
@@ -86,7 +93,7 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
 
     private CroppedRaster DrawAndKeep(string file, string svgPath, int width, int height, Func<string, int, int, Raster> draw)
     {
-        var raster = CroppedRaster.Of(draw(svgPath, width, height));
+        var raster = CroppedRaster.Of(draw(svgPath, width, height), _buffers);
         if (TryWrite(file, raster))
         {
             MarkUsed(file);
@@ -148,10 +155,11 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
         return Convert.ToHexStringLower(hash.GetHashAndReset().AsSpan(0, 16));
     }
 
-    private static CroppedRaster? TryRead(string file, int width, int height)
+    private CroppedRaster? TryRead(string file, int width, int height)
     {
         // Opening a FIFO left in its place would wait for a writer for ever.
         if (Platform.Content.FileKind.Of(file) != Platform.Content.PathKind.Regular) return null;
+        byte[]? pixels = null;
         try
         {
             using var stream = new ZLibStream(File.OpenRead(file), CompressionMode.Decompress);
@@ -163,14 +171,17 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
             // A damaged opaque rectangle would hide what shows: it must lie inside the visible part.
             if (!opaque.IsEmpty && opaque.Intersect(crop) != opaque) return null;
             // Read over whole: not cleared first (a 4K background is 33 MB).
-            var pixels = GC.AllocateUninitializedArray<byte>(crop.Width * crop.Height * 4);
-            stream.ReadExactly(pixels);
-            return stream.ReadByte() == -1 ? new CroppedRaster(width, height, crop, pixels, opaque.IsEmpty ? default : opaque) : null;
+            var length = crop.Width * crop.Height * 4;
+            pixels = _buffers.Take(length);
+            stream.ReadExactly(pixels.AsSpan(0, length));
+            if (stream.ReadByte() == -1) return new CroppedRaster(width, height, crop, pixels, opaque.IsEmpty ? default : opaque);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            return null;
+            // Damaged or unreadable: drawn afresh, and its buffer serves the next picture.
         }
+        if (pixels is not null) _buffers.Give(pixels);
+        return null;
     }
 
     private static bool TryWrite(string file, CroppedRaster raster)
@@ -183,7 +194,7 @@ public sealed class RasterCache(string folder, long capBytes = RasterCache.Defau
                 var (c, o) = (raster.Crop, raster.Opaque);
                 ReadOnlySpan<int> header = [c.X, c.Y, c.Width, c.Height, o.X, o.Y, o.Width, o.Height];
                 packed.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(header));
-                packed.Write(raster.Pixels);
+                packed.Write(raster.Pixels.AsSpan(0, raster.Length));
             });
             return true;
         }

@@ -6,22 +6,46 @@ namespace PetalSalon.Host.Drawing;
 /// A sprite's visible part with every mip level, ready to upload, and where it sits on the sprite's
 /// canvas, and its fully opaque rectangle there. A picture the size of the window has its levels above its preview's left empty: its
 /// texture has none (<see cref="SpriteRasters.IsWindowSized"/>), and only its preview reads the rest.
+/// Levels may be buffers of <see cref="PixelBuffers"/>, longer than <see cref="LevelBytes"/>; once the
+/// pixels are on the device (or will never be), <see cref="Release"/> gives them back.
 /// </summary>
 public sealed record PreparedRaster(int CanvasWidth, int CanvasHeight, PixelRect Crop, byte[][] Levels, PixelRect Opaque)
 {
+    private int _released;
+
+    /// <summary>Where the levels came from; none for levels of their own.</summary>
+    public PixelBuffers? Buffers { get; init; }
+
     public bool IsBlank => Crop.IsEmpty;
 
     public int LevelWidth(int level) => Math.Max(1, Crop.Width >> level);
 
     public int LevelHeight(int level) => Math.Max(1, Crop.Height >> level);
+
+    public int LevelBytes(int level) => LevelWidth(level) * LevelHeight(level) * 4;
+
+    /// <summary>Gives the levels back for the next picture, once whoever calls it first; nothing may read them after.</summary>
+    public void Release()
+    {
+        if (Buffers is null || Interlocked.Exchange(ref _released, 1) != 0) return;
+        foreach (var level in Levels) Buffers.Give(level);
+    }
+
+    /// <summary>A raster no one will take: its levels go back once it is made.</summary>
+    public static void Abandon(Task<PreparedRaster> work) =>
+        work.ContinueWith(static done => done.Result.Release(), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 }
 
 /// <summary>
 /// Makes sprite rasters on worker threads, needing no graphics device, so pictures can be read
 /// from the cache while the window is still being opened, or before the scene that uses them.
 /// </summary>
-public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf)
+/// <param name="buffers">Where the mip levels come from; the cache's own pixels should come from the same.</param>
+public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf, PixelBuffers? buffers = null)
 {
+    private readonly PixelBuffers _buffers = buffers ?? PixelBuffers.Shared;
+
     public const int MaxSize = 4096;
 
     private readonly Dictionary<string, (int Width, int Height, Task<PreparedRaster> Work)> _ahead = new(StringComparer.Ordinal);
@@ -72,7 +96,7 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
             if (_ahead.TryGetValue(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) continue;
             // One picture larger than the whole allowance (a 4K background) is still made ahead, alone.
             if (held > HeldBytes && !first) rest.Add(sprite);
-            else _ahead[sprite.Name] = (w, h, Start(sprite.Name, w, h, drawn));
+            else Hold(sprite.Name, (w, h, Start(sprite.Name, w, h, drawn)));
         }
         if (rest.Count > 0) Warm(rest, density, scales);
     }
@@ -92,14 +116,25 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
     /// <summary>Drops rasters made ahead for sprites no longer expected, so they do not pile up in memory.</summary>
     public void Forget(Predicate<string> unwanted)
     {
-        foreach (var name in _ahead.Keys.Where(n => unwanted(n)).ToArray()) _ahead.Remove(name);
+        foreach (var name in _ahead.Keys.Where(n => unwanted(n)).ToArray())
+            if (_ahead.Remove(name, out var made)) PreparedRaster.Abandon(made.Work);
+    }
+
+    private void Hold(string name, (int Width, int Height, Task<PreparedRaster> Work) made)
+    {
+        if (_ahead.Remove(name, out var old)) PreparedRaster.Abandon(old.Work);
+        _ahead[name] = made;
     }
 
     /// <summary>The raster of the sprite at the density: one made ahead at that size, or a new one.</summary>
     public Task<PreparedRaster> Take(Sprite sprite, float density)
     {
         var (w, h) = PixelSize(sprite, density);
-        if (_ahead.Remove(sprite.Name, out var made) && (made.Width, made.Height) == (w, h)) return made.Work;
+        if (_ahead.Remove(sprite.Name, out var made))
+        {
+            if ((made.Width, made.Height) == (w, h)) return made.Work;
+            PreparedRaster.Abandon(made.Work);
+        }
         return Start(sprite.Name, w, h, density);
     }
 
@@ -122,15 +157,15 @@ public sealed class SpriteRasters(RasterCache cache, Func<string, string> pathOf
             {
                 // Its texture has no mip levels: the levels above its preview's are never made, nor held while it waits for upload.
                 for (var level = 1; level < SpriteTextures.PreviewLevel; level++) levels.Add([]);
-                (w, h, pixels) = MipChain.Down(w, h, pixels, SpriteTextures.PreviewLevel);
+                (w, h, pixels) = MipChain.Down(w, h, pixels, SpriteTextures.PreviewLevel, _buffers);
                 levels.Add(pixels);
             }
             while (w > 1 || h > 1)
             {
-                (w, h, pixels) = MipChain.Half(w, h, pixels);
+                (w, h, pixels) = MipChain.Half(w, h, pixels, _buffers);
                 levels.Add(pixels);
             }
         }
-        return new PreparedRaster(width, height, raster.Crop, levels.ToArray(), raster.Opaque);
+        return new PreparedRaster(width, height, raster.Crop, levels.ToArray(), raster.Opaque) { Buffers = _buffers };
     }
 }

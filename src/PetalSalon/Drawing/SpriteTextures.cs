@@ -320,7 +320,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         foreach (var (name, entry) in _entries)
         {
             if (keep.Contains(name)) continue;
-            EndFlight(entry);
+            Drop(entry);
             Release(entry);
             _nextEntries.Remove(entry);
             _released.Add(name);
@@ -450,7 +450,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private void Begin(Sprite sprite, Entry entry)
     {
         DropPartial(entry);
-        EndFlight(entry);
+        Drop(entry);
         entry.PendingDensity = DensityOf(entry);
         entry.PendingSince = Stopwatch.GetTimestamp();
         entry.PendingBytes = EstimatedBytes(sprite, entry.Share);
@@ -480,6 +480,13 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         _waiting.RemoveRange(0, started);
     }
 
+    // The raster on its way is not wanted: its pixels go back once it is made.
+    private void Drop(Entry entry)
+    {
+        if (entry.Pending is { } work) PreparedRaster.Abandon(work);
+        EndFlight(entry);
+    }
+
     private void EndFlight(Entry entry)
     {
         _inFlightBytes -= entry.PendingBytes;
@@ -490,7 +497,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     // The worker cannot be stopped; its result is simply never used.
     private void GiveUp(string name, Entry entry)
     {
-        EndFlight(entry);
+        Drop(entry);
         entry.Moving = false;
         if (!entry.Ready) entry.Failed = true;
         log.WriteOnce($"sprite {name} not drawn: its picture took longer than {PictureTimeLimit.TotalSeconds:0} s");
@@ -525,6 +532,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             if (standsIn)
             {
                 EndFlight(entry);
+                prepared.Release();
                 DropFull(entry);
                 entry.Density = entry.PendingDensity;
                 return;
@@ -559,6 +567,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             PlaceOnPage(prepared, entry);
             time.Spent += (long)prepared.Crop.Width * prepared.Crop.Height * 4;
         }
+        prepared.Release();
         MakeRoom(entry);
     }
 
@@ -594,8 +603,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         Note.MadeSince(making, texture);
         for (var level = 0; level < texture.LevelCount; level++)
         {
-            var pixels = prepared.Levels[PreviewLevel + level];
-            texture.SetData(level, null, pixels, 0, pixels.Length);
+            texture.SetData(level, null, prepared.Levels[PreviewLevel + level], 0, prepared.LevelBytes(PreviewLevel + level));
         }
         _inUseBytes += SpriteImage.BytesOf(texture);
         Note.Bytes += SpriteImage.BytesOf(texture);

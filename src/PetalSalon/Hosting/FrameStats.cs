@@ -30,6 +30,8 @@ public sealed class FrameStats
     private int? _unmeasuredLoad;
     private bool _drawnSinceLoad;
     private double _measuringMs;
+    // Full collections the memory measure after each load forced (a player's game makes none of them).
+    private int _measuringCollections;
     private long _frames;
 
     public TimeSpan? FirstFrame { get; set; }
@@ -106,7 +108,9 @@ public sealed class FrameStats
     private void MeasureLoadMemory()
     {
         var started = Stopwatch.GetTimestamp();
+        var before = GC.CollectionCount(2);
         var managed = GC.GetTotalMemory(forceFullCollection: true);
+        _measuringCollections += GC.CollectionCount(2) - before;
         using var self = Process.GetCurrentProcess();
         _loads.Add((_unmeasuredLoad!.Value, managed, self.WorkingSet64));
         _unmeasuredLoad = null;
@@ -142,7 +146,7 @@ public sealed class FrameStats
             yield return string.Create(c, $"allocated bytes per frame (last {_allocated.Window} frames): {_allocated.PerFrame():0}");
         yield return $"gc gen0: {GC.CollectionCount(0)}";
         yield return $"gc gen1: {GC.CollectionCount(1)}";
-        yield return $"gc gen2: {GC.CollectionCount(2)}";
+        yield return $"gc gen2: {GC.CollectionCount(2)} ({_measuringCollections} of them the measuring's own, after each load)";
         foreach (var (index, (scene, managed, workingSet)) in _loads.Index())
         {
             var line = string.Create(c, $"after load {index + 1} (scene {scene}) managed MB: {managed / 1048576.0:0.0}, working set MB: {workingSet / 1048576.0:0.0}");
