@@ -44,6 +44,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private readonly TextLines _lines = new(text);
     private readonly OpaqueCover _cover = new();
     private bool[] _hidden = new bool[256];
+    private readonly PixelRect[] _parts = new PixelRect[5];
 
     /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
     public IFramePresenter Presenter { get; private set; } = presenter;
@@ -72,7 +73,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var regions = Presenter.KeepsPicture ? Changed(box, fresh, newScene, whole) : Whole(box);
         // A frame where nothing changed leaves the picture alone.
         var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
-        foreach (var region in regions) DrawRegion(region, offset);
+        foreach (var region in regions) DrawSplit(region, offset);
         Present(box, regions);
         _lines.EndFrame();
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
@@ -252,16 +253,36 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         return 0;
     }
 
+    // The part of a region under its largest opaque picture goes on its own, its rim round it.
+    private void DrawSplit(PixelRect region, Point offset)
+    {
+        var items = _now.AsSpan(0, _nowCount);
+        var count = OpaqueCover.Split(region, OpaqueCover.Largest(items, region), _parts);
+        for (var i = 0; i < count; i++) DrawRegion(_parts[i], offset);
+    }
+
     /// <param name="offset">Where the game screen starts in the target: the scissor is set in the target's own pixels, the sprites are placed through the viewport.</param>
     private void DrawRegion(PixelRect region, Point offset)
     {
         var inTarget = new XnaRectangle(region.X + offset.X, region.Y + offset.Y, region.Width, region.Height);
         if (_hidden.Length < _nowCount) _hidden = new bool[_now.Length];
+        var items = _now.AsSpan(0, _nowCount);
         // A region starts from the background as a clear, not a blended quad of it, unless a picture covers it all.
-        if (!_cover.Find(_now.AsSpan(0, _nowCount), region, _hidden)) _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
+        var covered = _cover.Find(items, region, _hidden);
+        if (!covered) _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
         device.ScissorRectangle = inTarget;
+        var first = 0;
+        // The cover is opaque over all the region, so it may overwrite rather than blend: software
+        // OpenGL then never reads what was there, and blending alpha 1 would have given the same pixels.
+        if (covered && OpaqueCover.Bottom(items, _hidden, region) is var bottom and >= 0 && items[bottom].EdgeDip < 1)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, Clipped);
+            DrawSprite(items[bottom]);
+            _batch.End();
+            first = bottom + 1;
+        }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
-        for (var i = 0; i < _nowCount; i++)
+        for (var i = first; i < _nowCount; i++)
         {
             ref readonly var item = ref _now[i];
             if (_hidden[i]) continue;

@@ -14,6 +14,9 @@ public sealed class OpaqueCover
 
     private const int MostCovers = 8;
 
+    // A part under a cover smaller than this is not worth a pass of its own.
+    private const int SmallestSplit = 64 * 64;
+
     private readonly PixelRect[] _above = new PixelRect[MostCovers];
 
     /// <summary>
@@ -59,6 +62,50 @@ public sealed class OpaqueCover
             if (!opaque.IsEmpty && covers < MostCovers && !Inside(opaque, covers)) _above[covers++] = opaque;
         }
         return Inside(region, covers);
+    }
+
+    /// <summary>The largest part of <paramref name="region"/> that one item covers fully; empty when none does.</summary>
+    public static PixelRect Largest(ReadOnlySpan<DrawnItem> items, PixelRect region)
+    {
+        var best = default(PixelRect);
+        foreach (ref readonly var item in items)
+            if (item.Opaque.Intersect(region) is { IsEmpty: false } part && part.Area > best.Area) best = part;
+        return best;
+    }
+
+    /// <summary>
+    /// Cuts a region into the part under <paramref name="cover"/> and the strips round it, when that
+    /// part is most of it: drawn on its own, the part needs no clear, nothing under the cover, and the
+    /// cover itself no blending. A region mostly uncovered is left whole. Gives the parts' count.
+    /// </summary>
+    public static int Split(PixelRect region, PixelRect cover, Span<PixelRect> parts)
+    {
+        var inner = region.Intersect(cover);
+        if (inner == region || inner.Area < SmallestSplit || inner.Area * 2 < region.Area)
+        {
+            parts[0] = region;
+            return 1;
+        }
+        var count = 0;
+        parts[count++] = inner;
+        Span<PixelRect> rim =
+        [
+            new(region.X, region.Y, region.Width, inner.Y - region.Y),
+            new(region.X, inner.Bottom, region.Width, region.Bottom - inner.Bottom),
+            new(region.X, inner.Y, inner.X - region.X, inner.Height),
+            new(inner.Right, inner.Y, region.Right - inner.Right, inner.Height),
+        ];
+        foreach (var strip in rim)
+            if (!strip.IsEmpty) parts[count++] = strip;
+        return count;
+    }
+
+    /// <summary>The first item drawn within a region <see cref="Find"/> found wholly covered: the cover itself, or -1.</summary>
+    public static int Bottom(ReadOnlySpan<DrawnItem> items, ReadOnlySpan<bool> hidden, PixelRect region)
+    {
+        for (var i = 0; i < items.Length; i++)
+            if (!hidden[i]) return items[i].Opaque.Intersect(region) == region ? i : -1;
+        return -1;
     }
 
     private bool Inside(PixelRect part, int covers)
