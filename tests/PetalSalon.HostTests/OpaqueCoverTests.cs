@@ -79,23 +79,67 @@ public class OpaqueCoverTests
         new DrawnItem { Text = "hi", Bounds = new(300, 260, 80, 30) },
     ];
 
-    public static TheoryData<string, (int X, int Y, int W, int H), bool[], bool> Regions() => new()
+    // The last figure is the layer drawn first, the one that may overwrite rather than blend (-1 when none covers it all).
+    public static TheoryData<string, (int X, int Y, int W, int H), bool[], int> Regions() => new()
     {
-        { "inside the face", (130, 150, 40, 40), [true, false, true, true], true },
-        { "over the eye", (145, 95, 40, 30), [true, false, false, true], true },
-        { "across the face's edge", (110, 150, 40, 40), [false, false, true, true], true },
-        { "under the label", (310, 265, 20, 20), [false, true, true, false], true },
-        { "past the picture", (400, 300, 20, 20), [true, true, true, true], false },
+        { "inside the face", (130, 150, 40, 40), [true, false, true, true], 1 },
+        { "over the eye", (145, 95, 40, 30), [true, false, false, true], 1 },
+        { "across the face's edge", (110, 150, 40, 40), [false, false, true, true], 0 },
+        { "under the label", (310, 265, 20, 20), [false, true, true, false], 0 },
+        { "past the picture", (400, 300, 20, 20), [true, true, true, true], -1 },
     };
 
     [Theory]
     [MemberData(nameof(Regions))]
-    public void Only_layers_under_an_opaque_one_above_are_left_out(string where, (int X, int Y, int W, int H) region, bool[] hidden, bool covered)
+    public void Only_layers_under_an_opaque_one_above_are_left_out(string where, (int X, int Y, int W, int H) region, bool[] hidden, int bottom)
     {
         var found = new bool[Salon.Length];
-        Assert.Equal(covered, new OpaqueCover().Find(Salon, new PixelRect(region.X, region.Y, region.W, region.H), found));
+        var area = new PixelRect(region.X, region.Y, region.W, region.H);
+        Assert.Equal(bottom >= 0, new OpaqueCover().Find(Salon, area, found));
         Assert.Equal(hidden, found);
+        if (bottom >= 0) Assert.Equal(bottom, OpaqueCover.Bottom(Salon, found, area));
         _ = where;
+    }
+
+    // A 4K screen whose background is opaque but for a rim the filter may blend with the clear colour.
+    private static readonly PixelRect Screen = new(0, 0, 3840, 2160);
+
+    public static TheoryData<string, (int X, int Y, int W, int H), (int X, int Y, int W, int H), int> Splits() => new()
+    {
+        { "the whole screen over a background opaque but for its rim", (0, 0, 3840, 2160), (5, 5, 3830, 2150), 5 },
+        { "a region wholly covered stays whole", (100, 100, 400, 300), (5, 5, 3830, 2150), 1 },
+        { "a cover over the region's right side", (0, 0, 1000, 1000), (300, -50, 2000, 2000), 2 },
+        { "a cover over its top left corner", (0, 0, 1000, 1000), (-10, -10, 900, 900), 3 },
+        { "a cover over less than half stays one region", (0, 0, 1000, 1000), (0, 0, 400, 1000), 1 },
+        { "a covered part too small for a pass of its own", (0, 0, 80, 80), (0, 0, 60, 60), 1 },
+        { "no cover", (0, 0, 1000, 1000), (0, 0, 0, 0), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Splits))]
+    public void A_region_is_cut_into_its_covered_part_and_the_strips_round_it(string what, (int X, int Y, int W, int H) region, (int X, int Y, int W, int H) cover, int count)
+    {
+        var (area, opaque) = (new PixelRect(region.X, region.Y, region.W, region.H), new PixelRect(cover.X, cover.Y, cover.W, cover.H));
+        var parts = new PixelRect[5];
+        Assert.Equal(count, OpaqueCover.Split(area, opaque, parts));
+        if (count > 1) Assert.Equal(area.Intersect(opaque), parts[0]);
+        // The parts tile the region: inside it, none overlapping, and as large together.
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(parts[i], parts[i].Intersect(area));
+            for (var j = i + 1; j < count; j++) Assert.True(parts[i].Intersect(parts[j]).IsEmpty);
+        }
+        Assert.Equal(area.Area, parts.Take(count).Sum(p => p.Area));
+        _ = what;
+    }
+
+    [Fact]
+    public void A_region_is_cut_at_the_largest_opaque_part_in_it()
+    {
+        // A sky opaque over the top half, a panel lower down drawn over it.
+        DrawnItem[] salon = [Layer(Screen, new(5, 5, 3830, 1000)), Layer(new(1000, 500, 1200, 1200), new(1100, 600, 1000, 1000))];
+        Assert.Equal(new PixelRect(5, 5, 3830, 1000), OpaqueCover.Largest(salon, Screen));
+        Assert.Equal(new PixelRect(1100, 600, 1000, 1000), OpaqueCover.Largest(salon, new(1000, 500, 1200, 1200)));
     }
 
     private static DrawnItem Layer(PixelRect bounds, PixelRect opaque) => new() { Bounds = bounds, Opaque = opaque };

@@ -37,28 +37,39 @@ public sealed class FreedResources
     }
 
     /// <summary>
+    /// Frames a disposed texture may wait for a frame with time to spare before one is deleted anyway,
+    /// so the queue always drains however busy the frames.
+    /// </summary>
+    public const int LongestWait = 30;
+
+    private int _waited;
+
+    /// <summary>
     /// Deletes what has been disposed since the last call, on the drawing thread once a frame's drawing
     /// is done: until <paramref name="until"/> (a timestamp), so a scene let go whole does not hold up the
-    /// frame it leaves in, and the rest go on the next calls. Only the frame's last call frees one
-    /// past that (<paramref name="atLeastOne"/>): at 4K in software a full texture takes 3-5 ms to delete,
-    /// and a late frame that deleted one at each call went over a missed frame.
+    /// frame it leaves in, and the rest go on the next calls. At 4K in software one full texture takes
+    /// 3-10 ms to delete, so a frame already late deletes none; only when the queue has waited
+    /// <see cref="LongestWait"/> frames does the frame's last call (<paramref name="last"/>) delete one past that.
     /// </summary>
-    public void FreeNow(long until, bool atLeastOne)
+    public void FreeNow(long until, bool last)
     {
         lock (_lock)
         {
+            var overdue = last && _waited >= LongestWait;
+            var left = false;
             foreach (var field in _queues)
             {
                 if (field.GetValue(_device) is not IList queue) continue;
                 // From the end, so each one taken off the list costs nothing to move.
-                while (queue.Count > 0)
+                while (queue.Count > 0 && (overdue || Stopwatch.GetTimestamp() < until))
                 {
-                    if (!atLeastOne && Stopwatch.GetTimestamp() >= until) return;
-                    atLeastOne = false;
+                    overdue = false;
                     _free.Invoke(queue[queue.Count - 1], null);
                     queue.RemoveAt(queue.Count - 1);
                 }
+                left |= queue.Count > 0;
             }
+            if (last) _waited = left ? _waited + 1 : 0;
         }
     }
 }

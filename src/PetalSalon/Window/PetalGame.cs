@@ -253,7 +253,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         {
             var letGo = _sceneTextures!.Plan();
             _phases?.Mark("plan");
-            _freed?.FreeNow(FreeUntil, atLeastOne: false);
+            _freed?.FreeNow(FreeUntil, last: false);
             _phases?.Mark("free");
             // The frame that first draws a new scene draws it whole: pictures for later wait for the next.
             var drewNewScene = changing && !_sceneChange.Pending;
@@ -262,7 +262,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
-        _freed?.FreeNow(FreeUntil, atLeastOne: true);
+        _freed?.FreeNow(FreeUntil, last: true);
         _phases?.Mark("free");
         _sweep.Check();
         base.Draw(gameTime);
