@@ -56,6 +56,27 @@ public class OpaqueCoverTests
         _ = what;
     }
 
+    // A 200x100 picture opaque all over, drawn as above.
+    private static readonly PixelRect Whole = new(0, 0, 200, 100);
+
+    public static TheoryData<string, (int X, int Y, int W, int H), DrawnItem, (int X, int Y, int W, int H)> Edges() => new()
+    {
+        { "on an atlas page, taken in on every side", (0, 0, 0, 0), Sprite(), (405, 255, 190, 90) },
+        { "alone in its texture, right up to its edges", (0, 0, 200, 100), Sprite(), (400, 250, 200, 100) },
+        { "placed a hair off whole pixels", (0, 0, 200, 100), Sprite() with { Centre = new Vector2(500.001f, 299.999f) }, (400, 250, 200, 100) },
+        { "cut at row 30: the cut is no edge", (0, 0, 200, 100), Sprite() with { Top = 30 }, (400, 285, 200, 65) },
+        { "half width shown: nor is the right side", (0, 0, 200, 100), Sprite() with { VisibleWidth = 100 }, (400, 250, 95, 100) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void A_picture_alone_in_its_texture_covers_up_to_its_edges(string what, (int X, int Y, int W, int H) clamped, DrawnItem drawn, (int X, int Y, int W, int H) expected)
+    {
+        var edges = new PixelRect(clamped.X, clamped.Y, clamped.W, clamped.H);
+        Assert.Equal(new PixelRect(expected.X, expected.Y, expected.W, expected.H), OpaqueCover.Of(Whole, 200, 100, drawn, edges));
+        _ = what;
+    }
+
     [Fact]
     public void A_tinted_sprite_still_covers_what_is_under_it()
     {
@@ -99,47 +120,6 @@ public class OpaqueCoverTests
         Assert.Equal(hidden, found);
         if (bottom >= 0) Assert.Equal(bottom, OpaqueCover.Bottom(Salon, found, area));
         _ = where;
-    }
-
-    // A 4K screen whose background is opaque but for a rim the filter may blend with the clear colour.
-    private static readonly PixelRect Screen = new(0, 0, 3840, 2160);
-
-    public static TheoryData<string, (int X, int Y, int W, int H), (int X, int Y, int W, int H), int> Splits() => new()
-    {
-        { "the whole screen over a background opaque but for its rim", (0, 0, 3840, 2160), (5, 5, 3830, 2150), 5 },
-        { "a region wholly covered stays whole", (100, 100, 400, 300), (5, 5, 3830, 2150), 1 },
-        { "a cover over the region's right side", (0, 0, 1000, 1000), (300, -50, 2000, 2000), 2 },
-        { "a cover over its top left corner", (0, 0, 1000, 1000), (-10, -10, 900, 900), 3 },
-        { "a cover over less than half stays one region", (0, 0, 1000, 1000), (0, 0, 400, 1000), 1 },
-        { "a covered part too small for a pass of its own", (0, 0, 80, 80), (0, 0, 60, 60), 1 },
-        { "no cover", (0, 0, 1000, 1000), (0, 0, 0, 0), 1 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Splits))]
-    public void A_region_is_cut_into_its_covered_part_and_the_strips_round_it(string what, (int X, int Y, int W, int H) region, (int X, int Y, int W, int H) cover, int count)
-    {
-        var (area, opaque) = (new PixelRect(region.X, region.Y, region.W, region.H), new PixelRect(cover.X, cover.Y, cover.W, cover.H));
-        var parts = new PixelRect[5];
-        Assert.Equal(count, OpaqueCover.Split(area, opaque, parts));
-        if (count > 1) Assert.Equal(area.Intersect(opaque), parts[0]);
-        // The parts tile the region: inside it, none overlapping, and as large together.
-        for (var i = 0; i < count; i++)
-        {
-            Assert.Equal(parts[i], parts[i].Intersect(area));
-            for (var j = i + 1; j < count; j++) Assert.True(parts[i].Intersect(parts[j]).IsEmpty);
-        }
-        Assert.Equal(area.Area, parts.Take(count).Sum(p => p.Area));
-        _ = what;
-    }
-
-    [Fact]
-    public void A_region_is_cut_at_the_largest_opaque_part_in_it()
-    {
-        // A sky opaque over the top half, a panel lower down drawn over it.
-        DrawnItem[] salon = [Layer(Screen, new(5, 5, 3830, 1000)), Layer(new(1000, 500, 1200, 1200), new(1100, 600, 1000, 1000))];
-        Assert.Equal(new PixelRect(5, 5, 3830, 1000), OpaqueCover.Largest(salon, Screen));
-        Assert.Equal(new PixelRect(1100, 600, 1000, 1000), OpaqueCover.Largest(salon, new(1000, 500, 1200, 1200)));
     }
 
     private static DrawnItem Layer(PixelRect bounds, PixelRect opaque) => new() { Bounds = bounds, Opaque = opaque };

@@ -44,7 +44,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private readonly TextLines _lines = new(text);
     private readonly OpaqueCover _cover = new();
     private bool[] _hidden = new bool[256];
-    private readonly PixelRect[] _parts = new PixelRect[5];
 
     /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
     public IFramePresenter Presenter { get; private set; } = presenter;
@@ -73,7 +72,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var regions = Presenter.KeepsPicture ? Changed(box, fresh, newScene, whole) : Whole(box);
         // A frame where nothing changed leaves the picture alone.
         var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
-        foreach (var region in regions) DrawSplit(region, offset);
+        foreach (var region in regions) DrawRegion(region, offset);
         Present(box, regions);
         _lines.EndFrame();
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
@@ -207,7 +206,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         };
         var swing = item.WaveAmplitude * texW * scale.X;
         drawn.Bounds = DrawnItem.Cover(shown, new Vector2(texW / 2f, texH / 2f), centre, rotation, scale, swing);
-        drawn.Opaque = Machinery.Cover ? OpaqueCover.Of(image.Opaque, texW, texH, drawn) : default;
+        drawn.Opaque = Machinery.Cover ? OpaqueCover.Of(image.Opaque, texW, texH, drawn, image.ClampedEdges) : default;
         return true;
     }
 
@@ -251,14 +250,6 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             if (i + k < _nowCount && _now[i + k].SameAs(_before[j])) return -k;
         }
         return 0;
-    }
-
-    // The part of a region under its largest opaque picture goes on its own, its rim round it.
-    private void DrawSplit(PixelRect region, Point offset)
-    {
-        var items = _now.AsSpan(0, _nowCount);
-        var count = OpaqueCover.Split(region, OpaqueCover.Largest(items, region), _parts);
-        for (var i = 0; i < count; i++) DrawRegion(_parts[i], offset);
     }
 
     /// <param name="offset">Where the game screen starts in the target: the scissor is set in the target's own pixels, the sprites are placed through the viewport.</param>

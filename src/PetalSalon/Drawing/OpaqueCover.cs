@@ -14,8 +14,8 @@ public sealed class OpaqueCover
 
     private const int MostCovers = 8;
 
-    // A part under a cover smaller than this is not worth a pass of its own.
-    private const int SmallestSplit = 64 * 64;
+    // Far less than the half pixel between a pixel's edge and the centre the rasteriser tests.
+    private const float Rounding = 1f / 64;
 
     private readonly PixelRect[] _above = new PixelRect[MostCovers];
 
@@ -23,9 +23,10 @@ public sealed class OpaqueCover
     /// Where a sprite drawn this way covers the picture fully, in picture pixels; empty when it may
     /// let anything through (not fully opaque in colour, rippling, turned, or drawn very small).
     /// Filtering reads texels round each sample, from the mip level below and the one above, so
-    /// the picture's opaque rectangle is taken in by that reach first.
+    /// the picture's opaque rectangle is taken in by that reach first, except at the sides of
+    /// <paramref name="clamped"/> (<see cref="SpriteImage.ClampedEdges"/>), past which a sample reads the edge's own pixels again.
     /// </summary>
-    public static PixelRect Of(PixelRect opaque, int canvasWidth, int canvasHeight, in DrawnItem drawn)
+    public static PixelRect Of(PixelRect opaque, int canvasWidth, int canvasHeight, in DrawnItem drawn, PixelRect clamped = default)
     {
         if (opaque.IsEmpty || drawn.Colour.A < 255 || drawn.WaveAmplitude != 0 || drawn.Rotation != 0) return default;
         var smaller = MathF.Min(MathF.Abs(drawn.Scale.X), MathF.Abs(drawn.Scale.Y));
@@ -34,11 +35,14 @@ public sealed class OpaqueCover
         var top = drawn.Top + (drawn.EdgeDip >= 1 ? (int)MathF.Ceiling(drawn.EdgeDip) : 0);
         var reach = (int)MathF.Ceiling(3 / MathF.Min(1, smaller)) + 2;
         var shown = opaque.Intersect(new PixelRect(0, top, drawn.VisibleWidth, canvasHeight - top));
-        var inner = new PixelRect(shown.X + reach, shown.Y + reach, shown.Width - 2 * reach, shown.Height - 2 * reach);
-        if (inner.IsEmpty) return default;
-        var (a, b) = (Place(inner.X, inner.Y, canvasWidth, canvasHeight, drawn), Place(inner.Right, inner.Bottom, canvasWidth, canvasHeight, drawn));
-        var (x0, y0) = ((int)MathF.Ceiling(MathF.Min(a.X, b.X)), (int)MathF.Ceiling(MathF.Min(a.Y, b.Y)));
-        var (x1, y1) = ((int)MathF.Floor(MathF.Max(a.X, b.X)), (int)MathF.Floor(MathF.Max(a.Y, b.Y)));
+        int Inset(int side, int edge) => clamped.IsEmpty || side != edge ? reach : 0;
+        var (left, upper) = (shown.X + Inset(shown.X, clamped.X), shown.Y + Inset(shown.Y, clamped.Y));
+        var (right, bottom) = (shown.Right - Inset(shown.Right, clamped.Right), shown.Bottom - Inset(shown.Bottom, clamped.Bottom));
+        if (right <= left || bottom <= upper) return default;
+        var (a, b) = (Place(left, upper, canvasWidth, canvasHeight, drawn), Place(right, bottom, canvasWidth, canvasHeight, drawn));
+        // A window-sized picture lands on whole pixels but for the rounding of its place.
+        var (x0, y0) = ((int)MathF.Ceiling(MathF.Min(a.X, b.X) - Rounding), (int)MathF.Ceiling(MathF.Min(a.Y, b.Y) - Rounding));
+        var (x1, y1) = ((int)MathF.Floor(MathF.Max(a.X, b.X) + Rounding), (int)MathF.Floor(MathF.Max(a.Y, b.Y) + Rounding));
         return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
@@ -62,42 +66,6 @@ public sealed class OpaqueCover
             if (!opaque.IsEmpty && covers < MostCovers && !Inside(opaque, covers)) _above[covers++] = opaque;
         }
         return Inside(region, covers);
-    }
-
-    /// <summary>The largest part of <paramref name="region"/> that one item covers fully; empty when none does.</summary>
-    public static PixelRect Largest(ReadOnlySpan<DrawnItem> items, PixelRect region)
-    {
-        var best = default(PixelRect);
-        foreach (ref readonly var item in items)
-            if (item.Opaque.Intersect(region) is { IsEmpty: false } part && part.Area > best.Area) best = part;
-        return best;
-    }
-
-    /// <summary>
-    /// Cuts a region into the part under <paramref name="cover"/> and the strips round it, when that
-    /// part is most of it: drawn on its own, the part needs no clear, nothing under the cover, and the
-    /// cover itself no blending. A region mostly uncovered is left whole. Gives the parts' count.
-    /// </summary>
-    public static int Split(PixelRect region, PixelRect cover, Span<PixelRect> parts)
-    {
-        var inner = region.Intersect(cover);
-        if (inner == region || inner.Area < SmallestSplit || inner.Area * 2 < region.Area)
-        {
-            parts[0] = region;
-            return 1;
-        }
-        var count = 0;
-        parts[count++] = inner;
-        Span<PixelRect> rim =
-        [
-            new(region.X, region.Y, region.Width, inner.Y - region.Y),
-            new(region.X, inner.Bottom, region.Width, region.Bottom - inner.Bottom),
-            new(region.X, inner.Y, inner.X - region.X, inner.Height),
-            new(inner.Right, inner.Y, region.Right - inner.Right, inner.Height),
-        ];
-        foreach (var strip in rim)
-            if (!strip.IsEmpty) parts[count++] = strip;
-        return count;
     }
 
     /// <summary>The first item drawn within a region <see cref="Find"/> found wholly covered: the cover itself, or -1.</summary>
