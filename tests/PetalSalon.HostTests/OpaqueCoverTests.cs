@@ -122,5 +122,18 @@ public class OpaqueCoverTests
         _ = where;
     }
 
+    [Fact]
+    public void A_background_under_many_small_opaque_layers_still_covers_the_region()
+    {
+        // Dress-up's customer and wardrobe: a dozen opaque layers above the background.
+        var region = new PixelRect(0, 0, 3840, 2160);
+        var items = new DrawnItem[13];
+        items[0] = Layer(region, region);
+        for (var i = 1; i < items.Length; i++) items[i] = Layer(new(i * 200, 500, 150, 150), new(i * 200 + 10, 510, 130, 130));
+        var hidden = new bool[items.Length];
+        Assert.True(new OpaqueCover().Find(items, region, hidden));
+        Assert.Equal(0, OpaqueCover.Bottom(items, hidden, region));
+    }
+
     private static DrawnItem Layer(PixelRect bounds, PixelRect opaque) => new() { Bounds = bounds, Opaque = opaque };
 }

@@ -63,9 +63,20 @@ public sealed class OpaqueCover
             hidden[i] = part.IsEmpty || Inside(part, covers);
             if (hidden[i]) continue;
             var opaque = items[i].Opaque.Intersect(region);
-            if (!opaque.IsEmpty && covers < MostCovers && !Inside(opaque, covers)) _above[covers++] = opaque;
+            if (opaque.IsEmpty || Inside(opaque, covers)) continue;
+            if (covers < MostCovers) _above[covers++] = opaque;
+            // Full: a larger cover (the background under a busy scene's many small ones) takes the smallest's place.
+            else if (Smallest(covers) is var least && _above[least].Area < opaque.Area) _above[least] = opaque;
         }
         return Inside(region, covers);
+    }
+
+    private int Smallest(int covers)
+    {
+        var least = 0;
+        for (var k = 1; k < covers; k++)
+            if (_above[k].Area < _above[least].Area) least = k;
+        return least;
     }
 
     /// <summary>The first item drawn within a region <see cref="Find"/> found wholly covered: the cover itself, or -1.</summary>
