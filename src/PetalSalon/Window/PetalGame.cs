@@ -253,7 +253,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         {
             var letGo = _sceneTextures!.Plan();
             _phases?.Mark("plan");
-            _freed?.FreeNow(FreeUntil, last: false);
+            _freed?.FreeNow(_frameStarted, last: false);
             _phases?.Mark("free");
             // The frame that first draws a new scene draws it whole: pictures for later wait for the next.
             var drewNewScene = changing && !_sceneChange.Pending;
@@ -262,17 +262,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
-        _freed?.FreeNow(FreeUntil, last: true);
+        _freed?.FreeNow(_frameStarted, last: true);
         _phases?.Mark("free");
         _sweep.Check();
         base.Draw(gameTime);
         _phases?.Mark("sweep");
     }
-
-    // Giving a whole scene's textures back to the driver took 5-20 ms at 4K in software: past this point in a frame the rest wait for the next.
-    private const double FreeUntilMs = 8;
-
-    private long FreeUntil => _frameStarted + (long)(FreeUntilMs * Stopwatch.Frequency / 1000);
 
     // Apart from the drawing, so the frames between scene changes make no closures.
     private bool HoldLastPicture(Letterbox box) => _sceneChange.Hold(() => _sceneTextures!.Await(_drawList), () => _renderer!.ShowKept(box));
