@@ -56,6 +56,27 @@ public class OpaqueCoverTests
         _ = what;
     }
 
+    // A 200x100 picture opaque all over, drawn as above.
+    private static readonly PixelRect Whole = new(0, 0, 200, 100);
+
+    public static TheoryData<string, (int X, int Y, int W, int H), DrawnItem, (int X, int Y, int W, int H)> Edges() => new()
+    {
+        { "on an atlas page, taken in on every side", (0, 0, 0, 0), Sprite(), (405, 255, 190, 90) },
+        { "alone in its texture, right up to its edges", (0, 0, 200, 100), Sprite(), (400, 250, 200, 100) },
+        { "placed a hair off whole pixels", (0, 0, 200, 100), Sprite() with { Centre = new Vector2(500.001f, 299.999f) }, (400, 250, 200, 100) },
+        { "cut at row 30: the cut is no edge", (0, 0, 200, 100), Sprite() with { Top = 30 }, (400, 285, 200, 65) },
+        { "half width shown: nor is the right side", (0, 0, 200, 100), Sprite() with { VisibleWidth = 100 }, (400, 250, 95, 100) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void A_picture_alone_in_its_texture_covers_up_to_its_edges(string what, (int X, int Y, int W, int H) clamped, DrawnItem drawn, (int X, int Y, int W, int H) expected)
+    {
+        var edges = new PixelRect(clamped.X, clamped.Y, clamped.W, clamped.H);
+        Assert.Equal(new PixelRect(expected.X, expected.Y, expected.W, expected.H), OpaqueCover.Of(Whole, 200, 100, drawn, edges));
+        _ = what;
+    }
+
     [Fact]
     public void A_tinted_sprite_still_covers_what_is_under_it()
     {
@@ -79,23 +100,39 @@ public class OpaqueCoverTests
         new DrawnItem { Text = "hi", Bounds = new(300, 260, 80, 30) },
     ];
 
-    public static TheoryData<string, (int X, int Y, int W, int H), bool[], bool> Regions() => new()
+    // The last figure is the layer drawn first, the one that may overwrite rather than blend (-1 when none covers it all).
+    public static TheoryData<string, (int X, int Y, int W, int H), bool[], int> Regions() => new()
     {
-        { "inside the face", (130, 150, 40, 40), [true, false, true, true], true },
-        { "over the eye", (145, 95, 40, 30), [true, false, false, true], true },
-        { "across the face's edge", (110, 150, 40, 40), [false, false, true, true], true },
-        { "under the label", (310, 265, 20, 20), [false, true, true, false], true },
-        { "past the picture", (400, 300, 20, 20), [true, true, true, true], false },
+        { "inside the face", (130, 150, 40, 40), [true, false, true, true], 1 },
+        { "over the eye", (145, 95, 40, 30), [true, false, false, true], 1 },
+        { "across the face's edge", (110, 150, 40, 40), [false, false, true, true], 0 },
+        { "under the label", (310, 265, 20, 20), [false, true, true, false], 0 },
+        { "past the picture", (400, 300, 20, 20), [true, true, true, true], -1 },
     };
 
     [Theory]
     [MemberData(nameof(Regions))]
-    public void Only_layers_under_an_opaque_one_above_are_left_out(string where, (int X, int Y, int W, int H) region, bool[] hidden, bool covered)
+    public void Only_layers_under_an_opaque_one_above_are_left_out(string where, (int X, int Y, int W, int H) region, bool[] hidden, int bottom)
     {
         var found = new bool[Salon.Length];
-        Assert.Equal(covered, new OpaqueCover().Find(Salon, new PixelRect(region.X, region.Y, region.W, region.H), found));
+        var area = new PixelRect(region.X, region.Y, region.W, region.H);
+        Assert.Equal(bottom >= 0, new OpaqueCover().Find(Salon, area, found));
         Assert.Equal(hidden, found);
+        if (bottom >= 0) Assert.Equal(bottom, OpaqueCover.Bottom(Salon, found, area));
         _ = where;
+    }
+
+    [Fact]
+    public void A_background_under_many_small_opaque_layers_still_covers_the_region()
+    {
+        // Dress-up's customer and wardrobe: a dozen opaque layers above the background.
+        var region = new PixelRect(0, 0, 3840, 2160);
+        var items = new DrawnItem[13];
+        items[0] = Layer(region, region);
+        for (var i = 1; i < items.Length; i++) items[i] = Layer(new(i * 200, 500, 150, 150), new(i * 200 + 10, 510, 130, 130));
+        var hidden = new bool[items.Length];
+        Assert.True(new OpaqueCover().Find(items, region, hidden));
+        Assert.Equal(0, OpaqueCover.Bottom(items, hidden, region));
     }
 
     private static DrawnItem Layer(PixelRect bounds, PixelRect opaque) => new() { Bounds = bounds, Opaque = opaque };

@@ -206,7 +206,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         };
         var swing = item.WaveAmplitude * texW * scale.X;
         drawn.Bounds = DrawnItem.Cover(shown, new Vector2(texW / 2f, texH / 2f), centre, rotation, scale, swing);
-        drawn.Opaque = Machinery.Cover ? OpaqueCover.Of(image.Opaque, texW, texH, drawn) : default;
+        drawn.Opaque = Machinery.Cover ? OpaqueCover.Of(image.Opaque, texW, texH, drawn, image.ClampedEdges) : default;
         return true;
     }
 
@@ -257,11 +257,23 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     {
         var inTarget = new XnaRectangle(region.X + offset.X, region.Y + offset.Y, region.Width, region.Height);
         if (_hidden.Length < _nowCount) _hidden = new bool[_now.Length];
+        var items = _now.AsSpan(0, _nowCount);
         // A region starts from the background as a clear, not a blended quad of it, unless a picture covers it all.
-        if (!_cover.Find(_now.AsSpan(0, _nowCount), region, _hidden)) _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
+        var covered = _cover.Find(items, region, _hidden);
+        if (!covered) _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
         device.ScissorRectangle = inTarget;
+        var first = 0;
+        // The cover is opaque over all the region, so it may overwrite rather than blend: software
+        // OpenGL then never reads what was there, and blending alpha 1 would have given the same pixels.
+        if (covered && OpaqueCover.Bottom(items, _hidden, region) is var bottom and >= 0 && items[bottom].EdgeDip < 1)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, Clipped);
+            DrawSprite(items[bottom]);
+            _batch.End();
+            first = bottom + 1;
+        }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped);
-        for (var i = 0; i < _nowCount; i++)
+        for (var i = first; i < _nowCount; i++)
         {
             ref readonly var item = ref _now[i];
             if (_hidden[i]) continue;

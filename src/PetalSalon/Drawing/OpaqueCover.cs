@@ -14,15 +14,19 @@ public sealed class OpaqueCover
 
     private const int MostCovers = 8;
 
+    // Far less than the half pixel between a pixel's edge and the centre the rasteriser tests.
+    private const float Rounding = 1f / 64;
+
     private readonly PixelRect[] _above = new PixelRect[MostCovers];
 
     /// <summary>
     /// Where a sprite drawn this way covers the picture fully, in picture pixels; empty when it may
     /// let anything through (not fully opaque in colour, rippling, turned, or drawn very small).
     /// Filtering reads texels round each sample, from the mip level below and the one above, so
-    /// the picture's opaque rectangle is taken in by that reach first.
+    /// the picture's opaque rectangle is taken in by that reach first, except at the sides of
+    /// <paramref name="clamped"/> (<see cref="SpriteImage.ClampedEdges"/>), past which a sample reads the edge's own pixels again.
     /// </summary>
-    public static PixelRect Of(PixelRect opaque, int canvasWidth, int canvasHeight, in DrawnItem drawn)
+    public static PixelRect Of(PixelRect opaque, int canvasWidth, int canvasHeight, in DrawnItem drawn, PixelRect clamped = default)
     {
         if (opaque.IsEmpty || drawn.Colour.A < 255 || drawn.WaveAmplitude != 0 || drawn.Rotation != 0) return default;
         var smaller = MathF.Min(MathF.Abs(drawn.Scale.X), MathF.Abs(drawn.Scale.Y));
@@ -31,11 +35,14 @@ public sealed class OpaqueCover
         var top = drawn.Top + (drawn.EdgeDip >= 1 ? (int)MathF.Ceiling(drawn.EdgeDip) : 0);
         var reach = (int)MathF.Ceiling(3 / MathF.Min(1, smaller)) + 2;
         var shown = opaque.Intersect(new PixelRect(0, top, drawn.VisibleWidth, canvasHeight - top));
-        var inner = new PixelRect(shown.X + reach, shown.Y + reach, shown.Width - 2 * reach, shown.Height - 2 * reach);
-        if (inner.IsEmpty) return default;
-        var (a, b) = (Place(inner.X, inner.Y, canvasWidth, canvasHeight, drawn), Place(inner.Right, inner.Bottom, canvasWidth, canvasHeight, drawn));
-        var (x0, y0) = ((int)MathF.Ceiling(MathF.Min(a.X, b.X)), (int)MathF.Ceiling(MathF.Min(a.Y, b.Y)));
-        var (x1, y1) = ((int)MathF.Floor(MathF.Max(a.X, b.X)), (int)MathF.Floor(MathF.Max(a.Y, b.Y)));
+        int Inset(int side, int edge) => clamped.IsEmpty || side != edge ? reach : 0;
+        var (left, upper) = (shown.X + Inset(shown.X, clamped.X), shown.Y + Inset(shown.Y, clamped.Y));
+        var (right, bottom) = (shown.Right - Inset(shown.Right, clamped.Right), shown.Bottom - Inset(shown.Bottom, clamped.Bottom));
+        if (right <= left || bottom <= upper) return default;
+        var (a, b) = (Place(left, upper, canvasWidth, canvasHeight, drawn), Place(right, bottom, canvasWidth, canvasHeight, drawn));
+        // A window-sized picture lands on whole pixels but for the rounding of its place.
+        var (x0, y0) = ((int)MathF.Ceiling(MathF.Min(a.X, b.X) - Rounding), (int)MathF.Ceiling(MathF.Min(a.Y, b.Y) - Rounding));
+        var (x1, y1) = ((int)MathF.Floor(MathF.Max(a.X, b.X) + Rounding), (int)MathF.Floor(MathF.Max(a.Y, b.Y) + Rounding));
         return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
@@ -56,9 +63,28 @@ public sealed class OpaqueCover
             hidden[i] = part.IsEmpty || Inside(part, covers);
             if (hidden[i]) continue;
             var opaque = items[i].Opaque.Intersect(region);
-            if (!opaque.IsEmpty && covers < MostCovers && !Inside(opaque, covers)) _above[covers++] = opaque;
+            if (opaque.IsEmpty || Inside(opaque, covers)) continue;
+            if (covers < MostCovers) _above[covers++] = opaque;
+            // Full: a larger cover (the background under a busy scene's many small ones) takes the smallest's place.
+            else if (Smallest(covers) is var least && _above[least].Area < opaque.Area) _above[least] = opaque;
         }
         return Inside(region, covers);
+    }
+
+    private int Smallest(int covers)
+    {
+        var least = 0;
+        for (var k = 1; k < covers; k++)
+            if (_above[k].Area < _above[least].Area) least = k;
+        return least;
+    }
+
+    /// <summary>The first item drawn within a region <see cref="Find"/> found wholly covered: the cover itself, or -1.</summary>
+    public static int Bottom(ReadOnlySpan<DrawnItem> items, ReadOnlySpan<bool> hidden, PixelRect region)
+    {
+        for (var i = 0; i < items.Length; i++)
+            if (!hidden[i]) return items[i].Opaque.Intersect(region) == region ? i : -1;
+        return -1;
     }
 
     private bool Inside(PixelRect part, int covers)

@@ -9,6 +9,14 @@ namespace PetalSalon.Host.Drawing;
 /// </summary>
 public sealed record SpriteImage(Texture2D Texture, int CanvasWidth, int CanvasHeight, PixelRect Crop, int InTextureX, int InTextureY, PixelRect Opaque = default)
 {
+    /// <summary>
+    /// The canvas rectangle whose sides are its texture's own edges, where filtering clamps to the
+    /// picture's own pixels: its crop when it fills a texture of its own with no mip levels (a
+    /// background), empty on an atlas page or with mip levels, which may mix in more than the edge.
+    /// </summary>
+    public PixelRect ClampedEdges =>
+        InTextureX == 0 && InTextureY == 0 && Texture.Width == Crop.Width && Texture.Height == Crop.Height && Texture.LevelCount == 1 ? Crop : default;
+
     /// <summary>Bytes on the device with every mip level.</summary>
     public static long BytesOf(Texture2D texture) => BytesOf(texture.Width, texture.Height, texture.LevelCount);
 

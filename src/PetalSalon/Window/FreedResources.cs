@@ -37,28 +37,51 @@ public sealed class FreedResources
     }
 
     /// <summary>
-    /// Deletes what has been disposed since the last call, on the drawing thread once a frame's drawing
-    /// is done: until <paramref name="until"/> (a timestamp), so a scene let go whole does not hold up the
-    /// frame it leaves in, and the rest go on the next calls. Only the frame's last call frees one
-    /// past that (<paramref name="atLeastOne"/>): at 4K in software a full texture takes 3-5 ms to delete,
-    /// and a late frame that deleted one at each call went over a missed frame.
+    /// Giving a whole scene's textures back to the driver took 5-20 ms at 4K in software: past this
+    /// point in a frame the rest wait for a later one.
     /// </summary>
-    public void FreeNow(long until, bool atLeastOne)
+    public const double FreeUntilMs = 8;
+
+    /// <summary>Frames after which one waiting texture goes in a frame not yet <see cref="LateMs"/> in, past the time above.</summary>
+    public const int LongestWait = 30;
+
+    public const double LateMs = 16;
+
+    /// <summary>Frames after which one goes whatever the frame, so the queue drains however busy the frames.</summary>
+    public const int LastResort = 120;
+
+    private int _waited;
+
+    /// <summary>
+    /// Deletes what has been disposed since the last call, on the drawing thread once a frame's drawing
+    /// is done: until <see cref="FreeUntilMs"/> into the frame begun at <paramref name="frameStarted"/> (a
+    /// timestamp), so a scene let go whole does not hold up the frame it leaves in, and the rest go on the
+    /// next calls. At 4K in software one full texture takes 3-10 ms to delete, so a frame already late
+    /// deletes none unless the queue is <see cref="Overdue"/>: then the frame's last call (<paramref name="last"/>) deletes one.
+    /// </summary>
+    public void FreeNow(long frameStarted, bool last)
     {
         lock (_lock)
         {
+            var until = frameStarted + (long)(FreeUntilMs * Stopwatch.Frequency / 1000);
+            var overdue = last && Overdue(_waited, Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds);
+            var left = false;
             foreach (var field in _queues)
             {
                 if (field.GetValue(_device) is not IList queue) continue;
                 // From the end, so each one taken off the list costs nothing to move.
-                while (queue.Count > 0)
+                while (queue.Count > 0 && (overdue || Stopwatch.GetTimestamp() < until))
                 {
-                    if (!atLeastOne && Stopwatch.GetTimestamp() >= until) return;
-                    atLeastOne = false;
+                    overdue = false;
                     _free.Invoke(queue[queue.Count - 1], null);
                     queue.RemoveAt(queue.Count - 1);
                 }
+                left |= queue.Count > 0;
             }
+            if (last) _waited = left ? _waited + 1 : 0;
         }
     }
+
+    /// <summary>Whether a late frame deletes one waiting texture anyway, the queue having waited <paramref name="waited"/> frames.</summary>
+    public static bool Overdue(int waited, double msIntoFrame) => waited >= LastResort || (waited >= LongestWait && msIntoFrame < LateMs);
 }

@@ -257,7 +257,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             // What a scene lets go was drawn by the frame before, which software OpenGL may still be
             // drawing: deleting it now waited for that (20 ms at 4K after the selection's confetti).
             // It is deleted from the next frame on.
-            if (!letGo) _freed?.FreeNow(FreeUntil, atLeastOne: false);
+            if (!letGo) _freed?.FreeNow(_frameStarted, last: false);
             _phases?.Mark("free");
             // The frame that first draws a new scene draws it whole: pictures for later wait for the next.
             var drewNewScene = changing && !_sceneChange.Pending;
@@ -266,18 +266,13 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
         }
-        if (!letGo) _freed?.FreeNow(FreeUntil, atLeastOne: true);
+        if (!letGo) _freed?.FreeNow(_frameStarted, last: true);
         _phases?.Mark("free");
         // A collection started in a scene change paused its frames 5-14 ms: it waits for the new scene to be drawn.
         if (!changing) _sweep.Check();
         base.Draw(gameTime);
         _phases?.Mark("sweep");
     }
-
-    // Giving a whole scene's textures back to the driver took 5-20 ms at 4K in software: past this point in a frame the rest wait for the next.
-    private const double FreeUntilMs = 8;
-
-    private long FreeUntil => _frameStarted + (long)(FreeUntilMs * Stopwatch.Frequency / 1000);
 
     // Apart from the drawing, so the frames between scene changes make no closures.
     private bool HoldLastPicture(Letterbox box) => _sceneChange.Hold(() => _sceneTextures!.Await(_drawList), () => _renderer!.ShowKept(box));
