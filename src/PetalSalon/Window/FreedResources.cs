@@ -59,7 +59,8 @@ public sealed class FreedResources
     /// next calls. At 4K in software one full texture takes 3-10 ms to delete, so a frame already late
     /// deletes none unless the queue is <see cref="Overdue"/>: then the frame's last call (<paramref name="last"/>) deletes one.
     /// </summary>
-    public void FreeNow(long frameStarted, bool last)
+    /// <returns>Whether nothing is left waiting.</returns>
+    public bool FreeNow(long frameStarted, bool last)
     {
         lock (_lock)
         {
@@ -79,6 +80,7 @@ public sealed class FreedResources
                 left |= queue.Count > 0;
             }
             if (last) _waited = left ? _waited + 1 : 0;
+            return !left;
         }
     }
 

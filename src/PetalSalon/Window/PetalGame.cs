@@ -56,6 +56,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly SceneChange _sceneChange = new();
     private readonly ScreenHold _hold = new();
     private readonly LargeObjectSweep _sweep = new();
+    private bool _trimWhenFreed;
     private string? _holdAfterShowing;
     // Steps not drawn yet: the first was taken while the window opened, and is shown at once.
     private int _undrawnSteps = 1;
@@ -264,9 +265,15 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: drewNewScene || _renderer!.Spreading, held: _sceneChange.Pending);
             _phases?.Mark("uploads");
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
-            if (letGo || textures.Note.Demoted > 0) NativeHeap.TrimSoon();
+            _trimWhenFreed |= letGo || textures.Note.Demoted > 0;
         }
-        if (!letGo) _freed?.FreeNow(_frameStarted, last: true);
+        var allFreed = !letGo && (_freed?.FreeNow(_frameStarted, last: true) ?? true);
+        // The heap is trimmed once what was let go has been deleted, not before.
+        if (_trimWhenFreed && allFreed)
+        {
+            NativeHeap.TrimSoon();
+            _trimWhenFreed = false;
+        }
         _phases?.Mark("free");
         // A collection started in a scene change paused its frames 5-14 ms: it waits for the new scene to be drawn.
         if (!changing) _sweep.Check();
