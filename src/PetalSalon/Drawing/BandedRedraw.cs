@@ -1,10 +1,12 @@
 namespace PetalSalon.Host.Drawing;
 
 /// <summary>
-/// Spreads the first drawing of a new scene over frames, where drawing the whole screen at once
-/// would take longer than a frame (a large screen, drawn in software): once a scene's first frame
-/// changes more than <see cref="FramePixels"/>, the rows from the change's top down are drawn whole
-/// a band at a time, top to bottom, and the rows below the band keep the last picture until their turn.
+/// Spreads a drawing of most of a large screen over frames, where drawing it at once would take
+/// longer than a frame (a large screen, drawn in software). Once a scene's first frame changes more
+/// than <see cref="FramePixels"/>, the rows from the change's top down are drawn whole a band at a
+/// time, top to bottom, and the rows below the band keep the last picture until their turn. Within a
+/// scene, a picture swapped in place over more than <see cref="HalvedPixels"/> (a new background) comes
+/// in two halves: its top half with everything else that changed, its bottom half the frame after.
 /// </summary>
 public sealed class BandedRedraw
 {
@@ -14,28 +16,44 @@ public sealed class BandedRedraw
     /// <summary>The most frames a spread takes, however large the screen.</summary>
     public const int MaxFrames = 10;
 
+    /// <summary>A picture swapped in place over more pixels than this (about half a 4K screen) is drawn a half a frame.</summary>
+    public const long HalvedPixels = 4_000_000;
+
     private readonly List<PixelRect> _regions = new();
     // Rows from here down still show an earlier frame; int.MaxValue when none do.
     private int _staleFrom = int.MaxValue;
+    // Rows of a swapped picture the last frame left for this one; empty when none.
+    private (int From, int To) _owed;
 
-    /// <summary>Whether rows are still to be drawn.</summary>
+    /// <summary>Whether rows of a new scene are still to be drawn.</summary>
     public bool Spreading => _staleFrom != int.MaxValue;
 
+    /// <summary>Whether rows of a swapped picture are left for the next frame.</summary>
+    public bool Owes => _owed.To > _owed.From;
+
     /// <summary>Drops a spread under way (the picture it was drawing into is gone).</summary>
-    public void Reset() => _staleFrom = int.MaxValue;
+    public void Reset() => (_staleFrom, _owed) = (int.MaxValue, default);
+
+    /// <summary>Whether a picture swapped in place over <paramref name="swapped"/> comes in halves; if not, it is one of the changes.</summary>
+    public bool Halves(PixelRect swapped) => !Spreading && swapped.Area > HalvedPixels;
 
     /// <summary>
     /// The regions to draw this frame: the changed ones as they are, or, during a spread, those
-    /// above the rows still to draw and the next band of those rows.
+    /// above the rows still to draw and the next band of those rows, or, while a swapped picture
+    /// comes in halves, one half's rows and the changes outside them.
     /// </summary>
     /// <param name="start">A spread may start here (a new scene's first frame, over a whole picture).</param>
     /// <param name="whole">Every row must be up to date after this frame (it is to be captured).</param>
-    public IReadOnlyList<PixelRect> Take(IReadOnlyList<PixelRect> changed, int width, int height, bool start, bool whole)
+    /// <param name="swapped">Where a picture was swapped in place, left out of <paramref name="changed"/> as it comes in halves (<see cref="Halves"/>).</param>
+    public IReadOnlyList<PixelRect> Take(IReadOnlyList<PixelRect> changed, int width, int height, bool start, bool whole, PixelRect swapped = default)
     {
         if (!Spreading)
         {
-            if (!start || whole || changed.Sum(r => r.Area) <= FramePixels) return changed;
-            _staleFrom = changed.Min(r => r.Y);
+            if (!start || whole || changed.Sum(r => r.Area) <= FramePixels)
+                return Owes || !swapped.IsEmpty ? TakeHalf(changed, width, swapped) : changed;
+            // The new scene's bands pass over any rows a swap still owes.
+            _staleFrom = Math.Min(changed.Min(r => r.Y), Owes ? _owed.From : int.MaxValue);
+            _owed = default;
         }
         _regions.Clear();
         var above = new PixelRect(0, 0, width, _staleFrom);
@@ -47,5 +65,32 @@ public sealed class BandedRedraw
         _regions.Add(new PixelRect(0, _staleFrom, width, rows));
         _staleFrom = _staleFrom + rows < height ? _staleFrom + rows : int.MaxValue;
         return _regions;
+    }
+
+    /// <summary>
+    /// The rows the last frame left, else the top half of the swap's; the swap's other rows are left
+    /// for the next frame. Every change outside those rows is drawn now, so a touch is answered at once.
+    /// </summary>
+    private List<PixelRect> TakeHalf(IReadOnlyList<PixelRect> changed, int width, PixelRect swapped)
+    {
+        (int From, int To) band = Owes ? _owed : (swapped.Y, swapped.Y + swapped.Height / 2);
+        _owed = RowsLeft(swapped, band);
+        _regions.Clear();
+        _regions.Add(new PixelRect(0, band.From, width, band.To - band.From));
+        foreach (var r in changed)
+        {
+            if (r.Y < band.From) _regions.Add(r with { Height = Math.Min(r.Bottom, band.From) - r.Y });
+            if (r.Bottom > band.To) _regions.Add(r with { Y = Math.Max(r.Y, band.To), Height = r.Bottom - Math.Max(r.Y, band.To) });
+        }
+        return _regions;
+    }
+
+    /// <summary>The swap's rows outside the band: those above or below it, or all of them again where it reaches past both sides.</summary>
+    private static (int From, int To) RowsLeft(PixelRect swapped, (int From, int To) band)
+    {
+        if (swapped.IsEmpty) return default;
+        (int From, int To) above = (swapped.Y, Math.Min(swapped.Bottom, band.From)), below = (Math.Max(swapped.Y, band.To), swapped.Bottom);
+        var (hasAbove, hasBelow) = (above.To > above.From, below.To > below.From);
+        return hasAbove && hasBelow ? (swapped.Y, swapped.Bottom) : hasAbove ? above : hasBelow ? below : default;
     }
 }

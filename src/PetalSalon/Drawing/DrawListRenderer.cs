@@ -44,6 +44,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private readonly TextLines _lines = new(text);
     private readonly OpaqueCover _cover = new();
     private bool[] _hidden = new bool[256];
+    // Where a large picture was swapped in place this frame (a new background); empty when none.
+    private PixelRect _swapped;
 
     /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
     public IFramePresenter Presenter { get; private set; } = presenter;
@@ -87,10 +89,18 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             _pictureSize = (box.Width, box.Height);
             _dirty.Resize(box.Width, box.Height);
         }
+        _swapped = default;
         if (RedrawAll || fresh) _dirty.MarkAll();
         else MarkChanges();
+        // A swap comes in halves only where the rest of the picture is kept and nothing asks for it whole.
+        var swapped = _swapped.Intersect(new PixelRect(0, 0, box.Width, box.Height));
+        if (newScene || whole || !Machinery.Bands || !_bands.Halves(swapped))
+        {
+            _dirty.Mark(swapped);
+            swapped = default;
+        }
         // A band at a time only over a kept whole picture: the rows below the band keep the last frame.
-        return _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh && Machinery.Bands, whole);
+        return _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh && Machinery.Bands, whole, swapped);
     }
 
     // Nothing kept, nothing compared: the frame is the whole game screen.
@@ -231,6 +241,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
                 for (var k = 0; k < skip; k++) _dirty.Mark(_before[j++].Bounds);
             else if (skip < 0)
                 for (var k = 0; k < -skip; k++) _dirty.Mark(_now[i++].Bounds);
+            else if (_now[i].SwappedFor(_before[j]) && _now[i].Bounds.Area > BandedRedraw.HalvedPixels)
+                _swapped = _swapped.IsEmpty ? _now[i++].Bounds.Union(_before[j++].Bounds) : _swapped.Union(_now[i++].Bounds).Union(_before[j++].Bounds);
             else
             {
                 _dirty.Mark(_now[i++].Bounds);

@@ -42,6 +42,19 @@ public struct DrawnItem
         && OutlineColour == other.OutlineColour;
 
     /// <summary>
+    /// Another picture in the same place, drawn the same way (a background swapped, or the full
+    /// picture come in for its preview): nothing moves or fades, so it may be drawn a part at a time.
+    /// </summary>
+    public readonly bool SwappedFor(in DrawnItem other) =>
+        Image is not null && other.Image is not null && !ReferenceEquals(Image, other.Image) && Near(Bounds, other.Bounds)
+        && Colour == other.Colour && Rotation == other.Rotation && EdgeDip == 0 && other.EdgeDip == 0
+        && WaveAmplitude == 0 && other.WaveAmplitude == 0;
+
+    // A preview's canvas is the full one's a quarter each way, rounded down: its place may be a pixel or two off.
+    private static bool Near(PixelRect a, PixelRect b) =>
+        Math.Abs(a.X - b.X) <= 2 && Math.Abs(a.Y - b.Y) <= 2 && Math.Abs(a.Right - b.Right) <= 2 && Math.Abs(a.Bottom - b.Bottom) <= 2;
+
+    /// <summary>
     /// The picture pixels a rectangle of the canvas lands on, rotated and scaled about the canvas
     /// centre, pushed out by <paramref name="spread"/> pixels and one more for rounding.
     /// </summary>

@@ -179,7 +179,7 @@ public sealed class SceneTextures(Engine engine, SpriteTextures textures, Sprite
         }
         // A frame that waits for the scene's own pictures has nothing else to do.
         if (held) textures.UploadFinished(Math.Max(0, HeldUntilMs - spentMs), held: true);
-        else textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, ready ? UploadBudgetMs : UploadUntilMs));
+        else textures.UploadFinished(Math.Clamp(UploadUntilMs - spentMs, 0, ready ? UploadBudgetMs : UploadUntilMs), lateMs: SpriteTextures.LateUntilMs - spentMs);
         if (textures.HasPending || !_ahead.TryDequeue(out var next)) return;
         if (next.Upload)
         {

@@ -86,23 +86,26 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>
     /// What a frame may still spend putting pictures up: the time it has left, and past that
     /// <see cref="LateBytes"/>, made or uploaded, for the pictures drawn or shown next, so a frame
-    /// that is late anyway still gets on with them.
+    /// that is late anyway still gets on with them, as long as it is short of <paramref name="lateDeadline"/>.
     /// </summary>
-    public struct UploadTime(long deadline, long lateBytes)
+    public struct UploadTime(long deadline, long lateBytes, long lateDeadline = long.MaxValue)
     {
         public long Spent;
 
         /// <summary>The picture is for later (a scene ahead): a late frame gives it one strip or small picture, if it did nothing else, and makes it no texture.</summary>
         public bool ForLater;
 
-        public readonly bool Left => Stopwatch.GetTimestamp() < deadline || (ForLater ? Spent == 0 : Spent < lateBytes);
+        public readonly bool Left => Stopwatch.GetTimestamp() is var now && (now < deadline || (now < lateDeadline && (ForLater ? Spent == 0 : Spent < lateBytes)));
+
+        /// <summary>Whether the frame is past even its late time: what is left waits for the next.</summary>
+        public readonly bool PastLate => Stopwatch.GetTimestamp() >= lateDeadline;
 
         /// <summary>
         /// Whether making or uploading that many bytes more still fits: done by the frame's deadline at
         /// the rate a software renderer makes textures, or within its late bytes. A frame 9 ms in used to
         /// start a 4K atlas page because it was not yet at its deadline, and the page held it 30 ms.
         /// </summary>
-        public readonly bool Affords(long bytes) => FitsBy(bytes, deadline) || (!ForLater && Spent + bytes <= lateBytes);
+        public readonly bool Affords(long bytes) => FitsBy(bytes, deadline) || (!ForLater && Spent + bytes <= lateBytes && FitsBy(bytes, lateDeadline));
 
         private static bool FitsBy(long bytes, long deadline) => Stopwatch.GetTimestamp() + CostOf(bytes) <= deadline;
 
@@ -139,6 +142,13 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// <summary>Late frames in a row that may put off a wanted picture whose texture is larger than <see cref="LateBytes"/>; the next makes it.</summary>
     public const int PutOffFrames = 30;
 
+    /// <summary>
+    /// How far into a frame late bytes may still go up: a 4K frame 28 ms in that uploaded its 8 MB
+    /// anyway took 42 ms. Frames in a row cut short there (<see cref="PutOffFrames"/>) lift it, so a
+    /// wanted picture still comes.
+    /// </summary>
+    public const double LateUntilMs = 24;
+
     /// <summary>Emptied atlas pages kept for the next ones: about what a scene change empties and the next scene fills.</summary>
     public const int SparePageCount = 3;
 
@@ -158,7 +168,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     private readonly SparePages<Texture2D> _sparePages = new(Machinery.Spares ? SparePageCount : 0, SpriteImage.BytesOf, texture => texture.Dispose());
     private long _waitUntil, _frame, _inFlightBytes;
     private bool _capturing, _waits;
-    private int _putOff;
+    private int _putOff, _cutShort;
     private readonly List<Entry> _nextEntries = new();
 
     /// <summary>All textures together, once the ones drawn are in; past it, previews stand in for pictures not shown.</summary>
@@ -368,9 +378,12 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
     /// The frame keeps the last picture while a new scene's go up: it keeps to its time, with nothing
     /// late, and makes only the textures that fit it (<see cref="UploadTime.HeldPutsOff"/>).
     /// </param>
-    public void UploadFinished(double budgetMs, bool held = false)
+    /// <param name="lateMs">How long the frame may still run with late bytes (<see cref="LateUntilMs"/> less what it took so far).</param>
+    public void UploadFinished(double budgetMs, bool held = false, double lateMs = double.PositiveInfinity)
     {
-        var deadline = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
+        var now = Stopwatch.GetTimestamp();
+        var deadline = now + (long)(budgetMs * Stopwatch.Frequency / 1000);
+        var lateDeadline = _cutShort >= PutOffFrames || double.IsPositiveInfinity(lateMs) ? long.MaxValue : now + (long)(lateMs * Stopwatch.Frequency / 1000);
         foreach (var (name, entry) in _entries)
         {
             if (entry.Pending is { IsCompleted: true }) _finished.Add(name);
@@ -378,13 +391,17 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
         }
         // What is drawn goes first, then what a press may show next, then pictures for later; making a large texture takes about a frame's share by itself: it goes first, and the rest wait.
         _finished.Sort((a, b) => Rank(_entries[a]).CompareTo(Rank(_entries[b])));
-        var time = new UploadTime(deadline, held ? 0 : LateBytes);
-        var putOff = false;
+        var time = new UploadTime(deadline, held ? 0 : LateBytes, lateDeadline);
+        var (putOff, cutShort) = (false, false);
         foreach (var name in _finished)
         {
             var entry = _entries[name];
             time.ForLater = !Wanted(entry);
-            if (!time.Left) break;
+            if (!time.Left)
+            {
+                cutShort = Wanted(entry) && time.PastLate;
+                break;
+            }
             var made = MadeBytes(entry);
             if (held && time.HeldPutsOff(made)) continue;
             // A texture too large for what is left waits for a frame with time, but a wanted one not for
@@ -403,6 +420,7 @@ public sealed class SpriteTextures(GraphicsDevice device, SpriteRasters rasters,
             Finish(name, entry, ref time);
         }
         _putOff = putOff ? _putOff + 1 : 0;
+        _cutShort = cutShort ? _cutShort + 1 : 0;
         _finished.Clear();
         StartWaiting();
         MakeRoom(null);
