@@ -61,6 +61,72 @@ public class BandedRedrawTests
         Assert.False(bands.Spreading, what);
     }
 
+    /// <summary>A screen size, the frames a picture over the whole screen is swapped on, what else changes every frame, the frame captured and the frame a new scene comes in (0: none).</summary>
+    public static TheoryData<string, int, int, int[], (int X, int Y, int W, int H)[], int, int> Swaps => new()
+    {
+        { "a new background at 4K, then stillness", 3840, 2160, [1], [], 0, 0 },
+        { "a new background while the pressed button and fireworks move", 3840, 2160, [1], [(2960, 1216, 400, 400), (1280, 0, 1040, 640)], 0, 0 },
+        { "a preview swapped in, then its full picture the frame after", 3840, 2160, [1, 2], [(2960, 1216, 400, 400)], 0, 0 },
+        { "a background every frame for a while", 3840, 2160, [1, 2, 3, 4], [(1280, 1920, 400, 160)], 0, 0 },
+        { "captured while the bottom half is owed", 3840, 2160, [1], [(1280, 200, 400, 160)], 2, 0 },
+        { "a new scene over the bottom rows while the rest is owed", 3840, 2160, [1], [], 0, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Swaps))]
+    public void A_swapped_picture_comes_in_halves_with_every_other_change_drawn_at_once(string what, int width, int height,
+        int[] swapFrames, (int X, int Y, int W, int H)[] changes, int captured, int newSceneAt)
+    {
+        var bands = new BandedRedraw();
+        var screen = new PixelRect(0, 0, width, height);
+        var current = new bool[height, width / Column];
+        Cover(current, screen, true);
+        for (var frame = 1; frame <= swapFrames.Length + BandedRedraw.MaxFrames + 2; frame++)
+        {
+            var changed = changes.Select(c => Clip(c, width, height)).ToList();
+            if (frame == newSceneAt) changed = [new PixelRect(0, 1600, width, height - 1600)];
+            var swapped = swapFrames.Contains(frame) ? screen : default;
+            foreach (var c in changed.Append(swapped)) Cover(current, c, false);
+            // As the renderer does: a swap that does not come in halves is one of the changes.
+            var whole = frame == captured;
+            if (whole || frame == newSceneAt || !bands.Halves(swapped))
+            {
+                if (!swapped.IsEmpty) changed.Add(swapped);
+                swapped = default;
+            }
+            var drawn = bands.Take(changed, width, height, start: frame == newSceneAt, whole, swapped);
+            foreach (var r in drawn) Cover(current, r, true);
+            // A touch is answered in its frame: everything but the swapped picture is drawn at once.
+            if (frame != newSceneAt)
+                foreach (var c in changes.Select(c => Clip(c, width, height)))
+                    Assert.True(Covered(drawn, c), $"{what}: frame {frame} left {c} for later");
+            if (swapFrames.Contains(frame) && !whole && frame != newSceneAt)
+                Assert.True(drawn.Sum(r => (long)r.Area) <= screen.Area / 2 + changes.Sum(c => (long)c.W * c.H), $"{what}: frame {frame} draws {drawn.Sum(r => (long)r.Area)} pixels");
+            if (whole) Assert.False(bands.Owes || bands.Spreading, $"{what}: the captured frame left rows to draw");
+            if (frame < swapFrames.Max() || bands.Owes || bands.Spreading) continue;
+            for (var y = 0; y < height; y++)
+                for (var x = 0; x < width / Column; x++)
+                    Assert.True(current[y, x], $"{what}: after frame {frame}, ({x * Column}, {y}) still shows an earlier frame");
+            return;
+        }
+        Assert.Fail($"{what}: still owing rows after {swapFrames.Length + BandedRedraw.MaxFrames + 2} frames");
+    }
+
+    [Fact]
+    public void A_swap_smaller_than_half_a_large_screen_is_drawn_as_it_is()
+    {
+        Assert.False(new BandedRedraw().Halves(new PixelRect(0, 0, 1920, 1080)));
+    }
+
+    // Whether the regions drawn cover every column of every row of the rectangle.
+    private static bool Covered(IReadOnlyList<PixelRect> drawn, PixelRect r)
+    {
+        for (var y = r.Y; y < r.Bottom; y++)
+            for (var x = r.X; x < r.Right; x += Column)
+                if (!drawn.Any(d => x >= d.X && x < d.Right && y >= d.Y && y < d.Bottom)) return false;
+        return true;
+    }
+
     private static PixelRect Clip((int X, int Y, int W, int H) c, int width, int height) =>
         new PixelRect(c.X, c.Y, Math.Min(c.W, width), Math.Min(c.H, height)).Intersect(new PixelRect(0, 0, width, height));
 
