@@ -113,6 +113,19 @@ public class BandedRedrawTests
     }
 
     [Fact]
+    public void A_swap_is_split_where_its_two_frames_draw_about_as_much()
+    {
+        var bands = new BandedRedraw();
+        var screen = new PixelRect(0, 0, 3840, 2160);
+        // Sparkles over the top third on both frames: a split in the middle would leave them all to the second.
+        PixelRect[] sparkles = [new(1280, 0, 1280, 700)];
+        var first = bands.Take(sparkles, 3840, 2160, start: false, whole: false, screen).Sum(r => r.Area);
+        var second = bands.Take(sparkles, 3840, 2160, start: false, whole: false).Sum(r => r.Area);
+        Assert.False(bands.Owes);
+        Assert.True(Math.Abs(first - second) <= 2L * DirtyRegions.Tile * 3840, $"the first frame draws {first} pixels, the second {second}");
+    }
+
+    [Fact]
     public void A_swap_smaller_than_half_a_large_screen_is_drawn_as_it_is()
     {
         Assert.False(new BandedRedraw().Halves(new PixelRect(0, 0, 1920, 1080)));

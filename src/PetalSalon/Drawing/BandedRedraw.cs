@@ -6,7 +6,8 @@ namespace PetalSalon.Host.Drawing;
 /// than <see cref="FramePixels"/>, the rows from the change's top down are drawn whole a band at a
 /// time, top to bottom, and the rows below the band keep the last picture until their turn. Within a
 /// scene, a picture swapped in place over more than <see cref="HalvedPixels"/> (a new background) comes
-/// in two halves: its top half with everything else that changed, its bottom half the frame after.
+/// in two parts: its top rows with everything else that changed, the rest the frame after, split
+/// where the two frames draw about as much.
 /// </summary>
 public sealed class BandedRedraw
 {
@@ -40,7 +41,7 @@ public sealed class BandedRedraw
     /// <summary>
     /// The regions to draw this frame: the changed ones as they are, or, during a spread, those
     /// above the rows still to draw and the next band of those rows, or, while a swapped picture
-    /// comes in halves, one half's rows and the changes outside them.
+    /// comes in two parts, one part's rows and the changes outside them.
     /// </summary>
     /// <param name="start">A spread may start here (a new scene's first frame, over a whole picture).</param>
     /// <param name="whole">Every row must be up to date after this frame (it is to be captured).</param>
@@ -68,21 +69,54 @@ public sealed class BandedRedraw
     }
 
     /// <summary>
-    /// The rows the last frame left, else the top half of the swap's; the swap's other rows are left
-    /// for the next frame. Every change outside those rows is drawn now, so a touch is answered at once.
+    /// The rows the last frame left, else the swap's top rows down to <see cref="Split"/>; the swap's
+    /// other rows are left for the next frame. Every change outside those rows is drawn now, so a
+    /// touch is answered at once.
     /// </summary>
     private List<PixelRect> TakeHalf(IReadOnlyList<PixelRect> changed, int width, PixelRect swapped)
     {
-        (int From, int To) band = Owes ? _owed : (swapped.Y, swapped.Y + swapped.Height / 2);
+        (int From, int To) band = Owes ? _owed : (swapped.Y, Split(changed, width, swapped));
         _owed = RowsLeft(swapped, band);
         _regions.Clear();
         _regions.Add(new PixelRect(0, band.From, width, band.To - band.From));
+        foreach (var r in changed) AddOutside(_regions, r, band);
+        return _regions;
+    }
+
+    /// <summary>
+    /// The row the swap's top part ends at, so that its two frames draw about as much each: what
+    /// else changes goes on changing in the frame after (a burst of sparkles), and is drawn then
+    /// where the band does not already cover it.
+    /// </summary>
+    private static int Split(IReadOnlyList<PixelRect> changed, int width, PixelRect swapped)
+    {
+        var best = swapped.Y + swapped.Height / 2;
+        var bestCost = Cost(changed, width, swapped, best);
+        for (var row = swapped.Y + DirtyRegions.Tile; row < swapped.Bottom; row += DirtyRegions.Tile)
+            if (Cost(changed, width, swapped, row) is var cost && cost < bestCost) (best, bestCost) = (row, cost);
+        return best;
+    }
+
+    // The more of the two frames' pixels, were the swap split at that row.
+    private static long Cost(IReadOnlyList<PixelRect> changed, int width, PixelRect swapped, int row)
+    {
+        long top = (long)(row - swapped.Y) * width, bottom = (long)(swapped.Bottom - row) * width;
         foreach (var r in changed)
         {
-            if (r.Y < band.From) _regions.Add(r with { Height = Math.Min(r.Bottom, band.From) - r.Y });
-            if (r.Bottom > band.To) _regions.Add(r with { Y = Math.Max(r.Y, band.To), Height = r.Bottom - Math.Max(r.Y, band.To) });
+            top += OutsideArea(r, (swapped.Y, row));
+            bottom += OutsideArea(r, (row, swapped.Bottom));
         }
-        return _regions;
+        return Math.Max(top, bottom);
+    }
+
+    private static long OutsideArea(PixelRect r, (int From, int To) band) =>
+        (long)r.Width * (Math.Max(0, Math.Min(r.Bottom, band.From) - r.Y) + Math.Max(0, r.Bottom - Math.Max(r.Y, band.To)));
+
+    // The parts of the rectangle above and below the band's rows.
+    private static void AddOutside(List<PixelRect> regions, PixelRect r, (int From, int To) band)
+    {
+        if (r.Y < band.From) regions.Add(r with { Height = Math.Min(r.Bottom, band.From) - r.Y });
+        if (r.Bottom > band.To) regions.Add(r with { Y = Math.Max(r.Y, band.To), Height = r.Bottom - Math.Max(r.Y, band.To) });
     }
 
     /// <summary>The swap's rows outside the band: those above or below it, or all of them again where it reaches past both sides.</summary>
