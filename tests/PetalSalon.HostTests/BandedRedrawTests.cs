@@ -95,7 +95,8 @@ public class BandedRedrawTests
                 swapped = default;
             }
             var drawn = bands.Take(changed, width, height, start: frame == newSceneAt, whole, swapped);
-            foreach (var r in drawn) Cover(current, r, true);
+            // A region in rows left to the next frame is drawn over the swapped picture's last one: still not up to date.
+            foreach (var r in drawn) Cover(current, r, !bands.LeftForNext(r));
             // A touch is answered in its frame: everything but the swapped picture is drawn at once.
             if (frame != newSceneAt)
                 foreach (var c in changes.Select(c => Clip(c, width, height)))

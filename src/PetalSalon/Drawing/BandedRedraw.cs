@@ -32,6 +32,9 @@ public sealed class BandedRedraw
     /// <summary>Whether rows of a swapped picture are left for the next frame.</summary>
     public bool Owes => _owed.To > _owed.From;
 
+    /// <summary>Whether the region reaches into rows left to the next frame, which still show the swapped picture's last one.</summary>
+    public bool LeftForNext(PixelRect region) => Owes && region.Y < _owed.To && region.Bottom > _owed.From;
+
     /// <summary>Drops a spread under way (the picture it was drawing into is gone).</summary>
     public void Reset() => (_staleFrom, _owed) = (int.MaxValue, default);
 

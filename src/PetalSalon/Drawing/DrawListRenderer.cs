@@ -46,6 +46,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     private bool[] _hidden = new bool[256];
     // Where a large picture was swapped in place this frame (a new background); empty when none.
     private PixelRect _swapped;
+    // The items swapped this frame and what they showed before, for the rows left to the next frame.
+    private readonly List<(int Index, DrawnItem Before)> _swaps = new();
 
     /// <summary>How frames reach the screen; a presenter that gives up is followed by whole swaps.</summary>
     public IFramePresenter Presenter { get; private set; } = presenter;
@@ -74,7 +76,14 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var regions = Presenter.KeepsPicture ? Changed(box, fresh, newScene, whole) : Whole(box);
         // A frame where nothing changed leaves the picture alone.
         var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
-        foreach (var region in regions) DrawRegion(region, offset);
+        foreach (var region in regions)
+        {
+            // The changes in rows left to the next frame are drawn over the picture those rows still show.
+            var old = _swaps.Count > 0 && _bands.LeftForNext(region);
+            if (old) ExchangeSwaps();
+            DrawRegion(region, offset);
+            if (old) ExchangeSwaps();
+        }
         Present(box, regions);
         _lines.EndFrame();
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
@@ -90,6 +99,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             _dirty.Resize(box.Width, box.Height);
         }
         _swapped = default;
+        _swaps.Clear();
         if (RedrawAll || fresh) _dirty.MarkAll();
         else MarkChanges();
         // A swap comes in halves only where the rest of the picture is kept and nothing asks for it whole.
@@ -98,6 +108,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         {
             _dirty.Mark(swapped);
             swapped = default;
+            _swaps.Clear();
         }
         // A band at a time only over a kept whole picture: the rows below the band keep the last frame.
         return _bands.Take(_dirty.Take(), box.Width, box.Height, start: newScene && !fresh && Machinery.Bands, whole, swapped);
@@ -242,7 +253,10 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             else if (skip < 0)
                 for (var k = 0; k < -skip; k++) _dirty.Mark(_now[i++].Bounds);
             else if (_now[i].SwappedFor(_before[j]) && _now[i].Bounds.Area > BandedRedraw.HalvedPixels)
+            {
+                _swaps.Add((i, _before[j]));
                 _swapped = _swapped.IsEmpty ? _now[i++].Bounds.Union(_before[j++].Bounds) : _swapped.Union(_now[i++].Bounds).Union(_before[j++].Bounds);
+            }
             else
             {
                 _dirty.Mark(_now[i++].Bounds);
@@ -262,6 +276,17 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             if (i + k < _nowCount && _now[i + k].SameAs(_before[j])) return -k;
         }
         return 0;
+    }
+
+    // Puts what the swapped items showed before in their places, or back again.
+    private void ExchangeSwaps()
+    {
+        for (var k = 0; k < _swaps.Count; k++)
+        {
+            var (index, before) = _swaps[k];
+            _swaps[k] = (index, _now[index]);
+            _now[index] = before;
+        }
     }
 
     /// <param name="offset">Where the game screen starts in the target: the scissor is set in the target's own pixels, the sprites are placed through the viewport.</param>
