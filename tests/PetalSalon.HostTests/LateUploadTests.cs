@@ -39,6 +39,20 @@ public class LateUploadTests
         Assert.Equal(goesOn, late.Left);
     }
 
+    /// <summary>Milliseconds a late frame has before its late time (none: no late time), the texture to make, and whether it waits.</summary>
+    [Theory]
+    [InlineData(null, 6 * MB, false)]
+    [InlineData(0.0, 0, true)] // past it, not even a strip goes up
+    [InlineData(0.0, 1 * MB, true)]
+    [InlineData(60_000.0, 6 * MB, false)]
+    [InlineData(2.0, 6 * MB, true)] // made at the software renderer's rate, it would run past its late time
+    public void A_late_frame_stops_at_its_late_time(double? lateLeftMs, long made, bool waits)
+    {
+        var lateDeadline = lateLeftMs is { } ms ? Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000) : long.MaxValue;
+        var late = new SpriteTextures.UploadTime(deadline: 0, SpriteTextures.LateBytes, lateDeadline);
+        Assert.Equal(waits, made > 0 ? late.PutsOff(made, overdue: false) : !late.Left);
+    }
+
     /// <summary>Bytes the held frame already spent, the texture a picture needs made, whether it is for a later scene, whether the frame has time left, and whether it waits.</summary>
     public static TheoryData<string, long, long, bool, bool, bool> HeldFrames => new()
     {

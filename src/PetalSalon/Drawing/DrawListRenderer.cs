@@ -11,8 +11,8 @@ namespace PetalSalon.Host.Drawing;
 /// Draws the engine's draw list with one sprite batch: sprites with their tint, flips, rotation,
 /// scale, clipping and ripple, and text. Where the presenter keeps the picture from frame to
 /// frame, only the places where something changed are drawn again, so a frame where a tool moves
-/// over a still salon fills a fraction of the pixels, and a large new scene comes in a band of
-/// rows a frame; elsewhere every frame is drawn whole.
+/// over a still salon fills a fraction of the pixels, a large new scene comes in a band of rows a
+/// frame and a large picture swapped in place in two parts; elsewhere every frame is drawn whole.
 /// </summary>
 public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textures, TextDrawer text, Color background, IFramePresenter presenter) : IDisposable
 {

@@ -17,7 +17,7 @@ namespace PetalSalon.Host.Drawing;
 /// of many wardrobe items holds only what shows in full; what a press shows next (<see cref="Ahead"/>)
 /// goes up in full before it, and anything else newly shown draws from its preview for the few
 /// frames its pixels take to come back from the disk cache. A frame past its upload time still puts
-/// up <see cref="LateBytes"/> of what is drawn or shown next. Only in a new scene drawn with no last
+/// up <see cref="LateBytes"/> of what is drawn or shown next, short of <see cref="LateUntilMs"/> into it. Only in a new scene drawn with no last
 /// picture held over it does a sprite with nothing at all to show wait for its raster, a frame at most
 /// <see cref="FrameWait"/> in all (a frame to be captured waits longer, for every picture in full); one not ready after
 /// <see cref="PictureTimeLimit"/> is given up. Pictures the game makes while it runs
