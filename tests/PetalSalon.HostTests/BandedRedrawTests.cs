@@ -42,9 +42,7 @@ public class BandedRedrawTests
                 $"{what}: frame {frame} draws {drawn.Sum(r => (long)r.Area)} pixels");
             if (frame == captured) Assert.False(bands.Spreading, $"{what}: the captured frame left rows to draw");
             if (bands.Spreading) continue;
-            for (var y = 0; y < height; y++)
-                for (var x = 0; x < width / Column; x++)
-                    Assert.True(current[y, x], $"{what}: after frame {frame}, ({x * Column}, {y}) still shows an earlier frame");
+            AssertUpToDate(current, $"{what}: after frame {frame}");
             return;
         }
         Assert.Fail($"{what}: still drawing bands after {BandedRedraw.MaxFrames + 2} frames");
@@ -105,9 +103,7 @@ public class BandedRedrawTests
                 Assert.True(drawn.Sum(r => (long)r.Area) <= screen.Area / 2 + changes.Sum(c => (long)c.W * c.H), $"{what}: frame {frame} draws {drawn.Sum(r => (long)r.Area)} pixels");
             if (whole) Assert.False(bands.Owes || bands.Spreading, $"{what}: the captured frame left rows to draw");
             if (frame < swapFrames.Max() || bands.Owes || bands.Spreading) continue;
-            for (var y = 0; y < height; y++)
-                for (var x = 0; x < width / Column; x++)
-                    Assert.True(current[y, x], $"{what}: after frame {frame}, ({x * Column}, {y}) still shows an earlier frame");
+            AssertUpToDate(current, $"{what}: after frame {frame}");
             return;
         }
         Assert.Fail($"{what}: still owing rows after {swapFrames.Length + BandedRedraw.MaxFrames + 2} frames");
@@ -130,6 +126,13 @@ public class BandedRedrawTests
     public void A_swap_smaller_than_half_a_large_screen_is_drawn_as_it_is()
     {
         Assert.False(new BandedRedraw().Halves(new PixelRect(0, 0, 1920, 1080)));
+    }
+
+    private static void AssertUpToDate(bool[,] current, string when)
+    {
+        for (var y = 0; y < current.GetLength(0); y++)
+            for (var x = 0; x < current.GetLength(1); x++)
+                Assert.True(current[y, x], $"{when}, ({x * Column}, {y}) still shows an earlier frame");
     }
 
     // Whether the regions drawn cover every column of every row of the rectangle.
