@@ -68,9 +68,9 @@ public sealed class FrameStats
         _drawCpuMs.Add(drawCpuMs);
         _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
         // A scene's figures are taken inside its first frame; that time is ours, not the game's.
-        _gaps.Presented(_measuringMs);
-        _drawCalls.Add(drawCalls);
         ms -= _measuringMs;
+        _gaps.Presented(_measuringMs, ms);
+        _drawCalls.Add(drawCalls);
         _measuringMs = 0;
         _frameMs.Add(ms);
         if (_shown.Count == 0) return ms;
