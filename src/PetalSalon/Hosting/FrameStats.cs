@@ -60,10 +60,10 @@ public sealed class FrameStats
         _seconds[second] = (_seconds[second].Shown + 1, _seconds[second].Scene);
     }
 
-    /// <summary>A whole frame from its update to its present, its draw calls, and the textures held while it showed.</summary>
+    /// <summary>A whole frame from its update to its present, and its draw calls.</summary>
     /// <param name="drawCpuMs">CPU time the drawing thread spent from the start of drawing to the end of the present.</param>
     /// <returns>The frame's time as counted: what the figures' own measuring took is left out.</returns>
-    public double Frame(double ms, long drawCalls, long textureBytes, double drawCpuMs)
+    public double Frame(double ms, long drawCalls, double drawCpuMs)
     {
         _drawCpuMs.Add(drawCpuMs);
         _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
@@ -76,8 +76,17 @@ public sealed class FrameStats
         if (_shown.Count == 0) return ms;
         var (slowest, change, bytes) = _shown[^1];
         if (_framesSinceLoad++ < ChangeFrames) change = Math.Max(change, ms);
-        _shown[^1] = (Math.Max(slowest, ms), change, Math.Max(bytes, textureBytes));
+        _shown[^1] = (Math.Max(slowest, ms), change, bytes);
         return ms;
+    }
+
+    /// <summary>
+    /// The textures held once a frame's work behind its picture is done: what a new scene let go is
+    /// gone by then, as it was before the next picture.
+    /// </summary>
+    public void TexturesHeld(long bytes)
+    {
+        if (_shown.Count > 0) _shown[^1] = _shown[^1] with { TextureBytes = Math.Max(_shown[^1].TextureBytes, bytes) };
     }
 
     /// <summary>The second of game time now, with every second up to it counted.</summary>

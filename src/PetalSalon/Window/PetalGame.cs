@@ -315,11 +315,12 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         Session.Presented();
         if (_holdAfterShowing is { } release) _hold.Start(release, Session.Engine.Log.Write);
         _holdAfterShowing = null;
-        var frameMs = Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted) ?? 0;
+        var frameMs = Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, ThreadCpuTime.Milliseconds() - _drawCpuStarted) ?? 0;
         if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         var first = !_firstFrameShown;
         if (first) FirstFrameShown();
         BehindPicture(first);
+        Session.Stats?.TexturesHeld(_textures!.TextureBytes);
         // A measured run says what each slow frame did with pictures, to find what made it slow.
         if (_phases is not null && (frameMs > SlowFrameMs || (_framesSinceLoad < FrameStats.ChangeFrames && frameMs > SlowChangeFrameMs)))
             Session.Engine.Log.Write($"slow frame: {frameMs:0} ms, {_framesSinceLoad} after scene {Session.Engine.Scenes.CurrentIndex} loaded, {_textures!.Note}; {_phases.Report()}");
