@@ -319,6 +319,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
         var first = !_firstFrameShown;
         if (first) FirstFrameShown();
+        _phases?.Mark("shown");
         BehindPicture(first);
         Session.Stats?.TexturesHeld(_textures!.TextureBytes);
         // A measured run says what each slow frame did with pictures, to find what made it slow.
