@@ -26,27 +26,6 @@ public class FixedStepperTests
         Assert.Equal(steps, elapsed.Select(stepper.Advance).ToArray());
     }
 
-    public static TheoryData<double[], double> DueTimes => new()
-    {
-        // A frame 4 ms late: its step fell due 4 ms ago, which is what a steady present waits less for.
-        { [1 / 60.0 + 0.004], 0.004 },
-        // Two short frames make one step, due at the second's end but for the 2 ms past it.
-        { [1 / 120.0, 1 / 120.0 + 0.002], 0.002 },
-        // A step taken a hair early is not due yet.
-        { [0.0166], 0.0166 - 1 / 60.0 },
-        // After a stall the time not stepped is dropped: the frame is as if due now.
-        { [1.0], 0 },
-    };
-
-    [Theory]
-    [MemberData(nameof(DueTimes))]
-    public void Tells_how_long_ago_the_last_step_fell_due(double[] elapsed, double sinceDue)
-    {
-        var stepper = new FixedStepper();
-        foreach (var dt in elapsed) stepper.Advance(dt);
-        Assert.Equal(sinceDue, stepper.SinceDueSeconds, 9);
-    }
-
     [Fact]
     public void A_minute_of_uneven_frames_gives_a_minute_of_steps()
     {

@@ -15,9 +15,6 @@ public sealed class FixedStepper(int maxStepsPerDraw = 4)
 
     public int MaxStepsPerDraw { get; } = maxStepsPerDraw;
 
-    /// <summary>How long ago the last step given fell due: the time since then not stepped yet (less than zero a hair early).</summary>
-    public double SinceDueSeconds => _backlog;
-
     public int Advance(double elapsedSeconds)
     {
         _backlog += Math.Max(0, elapsedSeconds);

@@ -29,9 +29,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private readonly bool _swapFrames;
     private GameSession? _session;
     private SpriteRasters? _rasters;
-    private readonly FixedStepper _stepper = new();
-    private readonly FocusPause _focus;
-    private readonly PresentPace _pace = new();
+    private readonly FocusPause _focus = new(new FixedStepper());
     private readonly DrawList _drawList = new();
     private SdlInputWatch? _input;
     private SpriteTextures? _textures;
@@ -75,7 +73,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     public PetalGame(Task<StartedGame> starting, HostOptions options, SdlClipboard? clipboard, Action<float> density)
     {
         StartTimeline.Mark("sdl up");
-        _focus = new FocusPause(_stepper);
         NativeHeap.KeepLargeBlocksApart();
         _starting = starting;
         _clipboard = clipboard;
@@ -204,8 +201,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         var steps = _focus.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         // A capture shows the frame it was asked on, so stop catching up once one is pending.
         for (var i = 0; i < steps && !Session.Finished && !Session.Capture.HasPending; i++, _undrawnSteps++) Session.Step();
-        // The first frame is shown as soon as it is drawn, and so is one catching up on steps it missed.
-        _pace.FrameDue(steps == 1 && _firstFrameShown ? _stepper.SinceDueSeconds : null);
         _phases?.Mark("step");
         if (_audioDevice is { IsCompleted: true } device) OpenVoices(device.Result);
         _icon?.WearWhenDrawn(Window.Handle, Session.Engine.Log.Write);
@@ -268,8 +263,6 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private void BehindPicture(bool first)
     {
         var textures = _textures!;
-        // Time the frame waited for its point of the tick was not its own work: deadlines count from after it.
-        var workStarted = _frameStarted + _pace.WaitedTicks;
         var letGo = false;
         if (!first)
         {
@@ -278,15 +271,15 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             // What a scene lets go was drawn by the frame before, which software OpenGL may still be
             // drawing: deleting it now waited for that (20 ms at 4K after the selection's confetti).
             // It is deleted from the next frame on.
-            if (!letGo) _freed?.FreeNow(workStarted, last: false);
+            if (!letGo) _freed?.FreeNow(_frameStarted, last: false);
             _phases?.Mark("free");
             // The frame that first draws a new scene draws it whole: pictures for later wait for the next.
-            _sceneTextures.Frame(FrameStats.Milliseconds(workStarted), busy: _drewNewScene || _renderer!.Spreading, held: _sceneChange.Pending);
+            _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _drewNewScene || _renderer!.Spreading, held: _sceneChange.Pending);
             _phases?.Mark("uploads");
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             _trimWhenFreed |= letGo || textures.Note.Demoted > 0;
         }
-        var allFreed = !letGo && (_freed?.FreeNow(workStarted, last: true) ?? true);
+        var allFreed = !letGo && (_freed?.FreeNow(_frameStarted, last: true) ?? true);
         // The heap is trimmed once what was let go has been deleted, not before.
         if (_trimWhenFreed && allFreed)
         {
@@ -360,8 +353,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (driver.Copy is not { } copy) return new SwapPresenter(GraphicsDevice, LetterboxColour, driver.Found);
         // Nothing is swapped while parts are copied, and the device frees textures only at swaps.
         _freed = Machinery.Freeing ? FreedResources.TryOpen(GraphicsDevice) : null;
-        var parts = new SubBufferPresenter(GraphicsDevice, copy, LetterboxColour, driver.Found) { TexturesFreedBySwaps = _freed is null };
-        return Machinery.Pacing ? new PacedPresenter(parts, _pace) : parts;
+        return new SubBufferPresenter(GraphicsDevice, copy, LetterboxColour, driver.Found) { TexturesFreedBySwaps = _freed is null };
     }
 
     private void WriteCaptures(byte[] pixels, int width, int height)
