@@ -18,6 +18,7 @@ sealed class FloorGame : Game
     private DumpedDraw[][] _frames = [];
     private SpriteBatch? _batch;
     private int _shown;
+    private long _frameStarted;
     private int _steps;
 
     public FloorGame(FloorOptions options)
@@ -42,6 +43,7 @@ sealed class FloorGame : Game
     // As the game does, a slow frame skips the steps it missed: the frame shown is the one of the game time.
     protected override void Update(GameTime gameTime)
     {
+        _frameStarted = Stopwatch.GetTimestamp();
         _steps++;
         base.Update(gameTime);
     }
@@ -60,7 +62,7 @@ sealed class FloorGame : Game
     {
         base.EndDraw();
         _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
-        _gaps.Presented(measuringMs: 0);
+        _gaps.Presented(measuringMs: 0, frameMs: Stopwatch.GetElapsedTime(_frameStarted).TotalMilliseconds);
         var c = CultureInfo.InvariantCulture;
         if (_shown++ == 0)
         {

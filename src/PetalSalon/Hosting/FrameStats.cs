@@ -60,24 +60,33 @@ public sealed class FrameStats
         _seconds[second] = (_seconds[second].Shown + 1, _seconds[second].Scene);
     }
 
-    /// <summary>A whole frame from its update to its present, its draw calls, and the textures held while it showed.</summary>
+    /// <summary>A whole frame from its update to its present, and its draw calls.</summary>
     /// <param name="drawCpuMs">CPU time the drawing thread spent from the start of drawing to the end of the present.</param>
     /// <returns>The frame's time as counted: what the figures' own measuring took is left out.</returns>
-    public double Frame(double ms, long drawCalls, long textureBytes, double drawCpuMs)
+    public double Frame(double ms, long drawCalls, double drawCpuMs)
     {
         _drawCpuMs.Add(drawCpuMs);
         _processCpuMs.Sample(Environment.CpuUsage.TotalTime.TotalMilliseconds);
         // A scene's figures are taken inside its first frame; that time is ours, not the game's.
-        _gaps.Presented(_measuringMs);
-        _drawCalls.Add(drawCalls);
         ms -= _measuringMs;
+        _gaps.Presented(_measuringMs, ms);
+        _drawCalls.Add(drawCalls);
         _measuringMs = 0;
         _frameMs.Add(ms);
         if (_shown.Count == 0) return ms;
         var (slowest, change, bytes) = _shown[^1];
         if (_framesSinceLoad++ < ChangeFrames) change = Math.Max(change, ms);
-        _shown[^1] = (Math.Max(slowest, ms), change, Math.Max(bytes, textureBytes));
+        _shown[^1] = (Math.Max(slowest, ms), change, bytes);
         return ms;
+    }
+
+    /// <summary>
+    /// The textures held once a frame's work behind its picture is done: what a new scene let go is
+    /// gone by then, as it was before the next picture.
+    /// </summary>
+    public void TexturesHeld(long bytes)
+    {
+        if (_shown.Count > 0) _shown[^1] = _shown[^1] with { TextureBytes = Math.Max(_shown[^1].TextureBytes, bytes) };
     }
 
     /// <summary>The second of game time now, with every second up to it counted.</summary>

@@ -64,6 +64,8 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
     private long _drawCallsBefore;
     private IFramePresenter? _reported;
     private double _drawCpuStarted;
+    // What the frame drew, for the work behind its picture.
+    private bool _changing, _drewNewScene;
 
     /// <param name="starting">The engine being built while the window opens; a fault there is the caller's to report.</param>
     /// <param name="clipboard">The clipboard to switch on once SDL is up; none in scripted runs.</param>
@@ -242,16 +244,27 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         if (!_firstFrameShown) StartTimeline.Mark("first draw");
         Session.Engine.BuildDrawList(_drawList, overlays: !Session.Capture.PhotoPending);
         _phases?.Mark("list");
-        var changing = _sceneChange.Pending;
-        if (!grabbing && changing && HoldLastPicture(box))
+        _changing = _sceneChange.Pending;
+        if (!grabbing && _changing && HoldLastPicture(box))
             Session.Stats?.Draw(FrameStats.Milliseconds(started), 0);
         else
             DrawScene(box, grabbing, started);
         _phases?.Mark("draw");
-        // Pictures for later go up after the frame's own drawing, in the time it has left once
-        // what the scene no longer needs is let go; the first frame is shown before any of that.
+        _drewNewScene = _changing && !_sceneChange.Pending;
+        base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// The work a frame does behind its picture, once that is on screen: what the scene no longer
+    /// needs is let go, and pictures for later go up in the time the frame has left before the next
+    /// step. Done before the present, it held every picture back by its uploads, and a short frame
+    /// followed by one that uploaded made a gap of a missed frame. The first frame is shown before any of it.
+    /// </summary>
+    private void BehindPicture(bool first)
+    {
+        var textures = _textures!;
         var letGo = false;
-        if (_firstFrameShown)
+        if (!first)
         {
             letGo = _sceneTextures!.Plan();
             _phases?.Mark("plan");
@@ -261,8 +274,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
             if (!letGo) _freed?.FreeNow(_frameStarted, last: false);
             _phases?.Mark("free");
             // The frame that first draws a new scene draws it whole: pictures for later wait for the next.
-            var drewNewScene = changing && !_sceneChange.Pending;
-            _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: drewNewScene || _renderer!.Spreading, held: _sceneChange.Pending);
+            _sceneTextures.Frame(FrameStats.Milliseconds(_frameStarted), busy: _drewNewScene || _renderer!.Spreading, held: _sceneChange.Pending);
             _phases?.Mark("uploads");
             // Full textures sent back to their previews leave the C heap as large as a scene let go does.
             _trimWhenFreed |= letGo || textures.Note.Demoted > 0;
@@ -276,8 +288,7 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         }
         _phases?.Mark("free");
         // A collection started in a scene change paused its frames 5-14 ms: it waits for the new scene to be drawn.
-        if (!changing) _sweep.Check();
-        base.Draw(gameTime);
+        if (!_changing) _sweep.Check();
         _phases?.Mark("sweep");
     }
 
@@ -304,13 +315,21 @@ public sealed class PetalGame : Microsoft.Xna.Framework.Game
         Session.Presented();
         if (_holdAfterShowing is { } release) _hold.Start(release, Session.Engine.Log.Write);
         _holdAfterShowing = null;
-        var frameMs = Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, _textures!.TextureBytes, ThreadCpuTime.Milliseconds() - _drawCpuStarted) ?? 0;
+        var frameMs = Session.Stats?.Frame(FrameStats.Milliseconds(_frameStarted), drawCalls, ThreadCpuTime.Milliseconds() - _drawCpuStarted) ?? 0;
+        if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
+        var first = !_firstFrameShown;
+        if (first) FirstFrameShown();
+        _phases?.Mark("shown");
+        BehindPicture(first);
+        Session.Stats?.TexturesHeld(_textures!.TextureBytes);
         // A measured run says what each slow frame did with pictures, to find what made it slow.
         if (_phases is not null && (frameMs > SlowFrameMs || (_framesSinceLoad < FrameStats.ChangeFrames && frameMs > SlowChangeFrameMs)))
             Session.Engine.Log.Write($"slow frame: {frameMs:0} ms, {_framesSinceLoad} after scene {Session.Engine.Scenes.CurrentIndex} loaded, {_textures!.Note}; {_phases.Report()}");
         _framesSinceLoad++;
-        if (_renderer!.Presenter != _reported) ReportHowFramesAreShown();
-        if (_firstFrameShown) return;
+    }
+
+    private void FirstFrameShown()
+    {
         _firstFrameShown = true;
         var shownAt = Stopwatch.GetTimestamp();
         using var self = Process.GetCurrentProcess();
