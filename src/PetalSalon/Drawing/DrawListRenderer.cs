@@ -265,7 +265,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var first = 0;
         // The cover is opaque over all the region, so it may overwrite rather than blend: software
         // OpenGL then never reads what was there, and blending alpha 1 would have given the same pixels.
-        if (covered && OpaqueCover.Bottom(items, _hidden, region) is var bottom and >= 0 && items[bottom].EdgeDip < 1)
+        if (covered && OpaqueCover.Bottom(items, _hidden, region) is var bottom and >= 0 && OpaqueCover.Overwrites(items[bottom], region))
         {
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, Clipped);
             DrawSprite(items[bottom]);

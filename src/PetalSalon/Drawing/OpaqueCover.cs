@@ -87,6 +87,17 @@ public sealed class OpaqueCover
         return -1;
     }
 
+    /// <summary>
+    /// The fewest pixels a region needs before its cover is drawn without blending: under software
+    /// OpenGL that skips reading the pixels back, but costs a batch and two changes of state, which
+    /// a frame of many small regions pays many times over for no gain.
+    /// </summary>
+    public const long OverwriteArea = 100_000;
+
+    /// <summary>Whether the cover found at the bottom of a region is drawn without blending, in a batch of its own.</summary>
+    public static bool Overwrites(in DrawnItem cover, PixelRect region) =>
+        Machinery.Overwrite && cover.EdgeDip < 1 && region.Area >= OverwriteArea;
+
     private bool Inside(PixelRect part, int covers)
     {
         for (var k = 0; k < covers; k++)
