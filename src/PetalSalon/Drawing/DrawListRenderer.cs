@@ -263,7 +263,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         if (!covered) _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
         device.ScissorRectangle = inTarget;
         var first = 0;
-        // The cover is opaque over all the region, so it may overwrite rather than blend: software
+        // The cover is opaque over all the region, so in a large one it may overwrite rather than blend: software
         // OpenGL then never reads what was there, and blending alpha 1 would have given the same pixels.
         if (covered && OpaqueCover.Bottom(items, _hidden, region) is var bottom and >= 0 && OpaqueCover.Overwrites(items[bottom], region))
         {
