@@ -72,7 +72,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         var regions = Presenter.KeepsPicture ? Changed(box, fresh, newScene, whole) : Whole(box);
         // A frame where nothing changed leaves the picture alone.
         var offset = regions.Count > 0 ? Presenter.Target(box, fresh) : Point.Zero;
-        foreach (var region in regions) DrawRegion(region, offset);
+        foreach (var region in regions) DrawRegion(region, offset, (long)box.Width * box.Height);
         Present(box, regions);
         _lines.EndFrame();
         (_now, _before, _beforeCount) = (_before, _now, _nowCount);
@@ -253,7 +253,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     }
 
     /// <param name="offset">Where the game screen starts in the target: the scissor is set in the target's own pixels, the sprites are placed through the viewport.</param>
-    private void DrawRegion(PixelRect region, Point offset)
+    /// <param name="screenPixels">The game screen's size, which decides how small a region may overwrite its cover.</param>
+    private void DrawRegion(PixelRect region, Point offset, long screenPixels)
     {
         var inTarget = new XnaRectangle(region.X + offset.X, region.Y + offset.Y, region.Width, region.Height);
         if (_hidden.Length < _nowCount) _hidden = new bool[_now.Length];
@@ -263,9 +264,9 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         if (!covered) _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
         device.ScissorRectangle = inTarget;
         var first = 0;
-        // The cover is opaque over all the region, so in a large one it may overwrite rather than blend: software
+        // The cover is opaque over all the region, so in a large one or on a large screen it may overwrite rather than blend: software
         // OpenGL then never reads what was there, and blending alpha 1 would have given the same pixels.
-        if (covered && OpaqueCover.Bottom(items, _hidden, region) is var bottom and >= 0 && OpaqueCover.Overwrites(items[bottom], region))
+        if (covered && OpaqueCover.Bottom(items, _hidden, region) is var bottom and >= 0 && OpaqueCover.Overwrites(items[bottom], region, screenPixels))
         {
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, Clipped);
             DrawSprite(items[bottom]);

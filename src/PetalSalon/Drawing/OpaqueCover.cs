@@ -88,15 +88,18 @@ public sealed class OpaqueCover
     }
 
     /// <summary>
-    /// The fewest pixels a region needs before its cover is drawn without blending: under software
-    /// OpenGL that skips reading the pixels back, but costs a batch and two changes of state, which
-    /// a frame of many small regions pays many times over for no gain.
+    /// The fewest pixels a region needs before its cover is drawn without blending, on a screen
+    /// whose picture still fits the processor's cache: there the read software OpenGL skips is
+    /// cheap, and the batch and two changes of state it costs are paid by every small region.
     /// </summary>
     public const long OverwriteArea = 100_000;
 
+    /// <summary>A picture this large no longer fits the cache: every read skipped pays, so every covered region overwrites.</summary>
+    public const long UncachedScreen = 2_000_000;
+
     /// <summary>Whether the cover found at the bottom of a region is drawn without blending, in a batch of its own.</summary>
-    public static bool Overwrites(in DrawnItem cover, PixelRect region) =>
-        Machinery.Overwrite && cover.EdgeDip < 1 && region.Area >= OverwriteArea;
+    public static bool Overwrites(in DrawnItem cover, PixelRect region, long screenPixels) =>
+        Machinery.Overwrite && cover.EdgeDip < 1 && (region.Area >= OverwriteArea || screenPixels >= UncachedScreen);
 
     private bool Inside(PixelRect part, int covers)
     {
