@@ -135,5 +135,25 @@ public class OpaqueCoverTests
         Assert.Equal(0, OpaqueCover.Bottom(items, hidden, region));
     }
 
+    // The last figure: whether the region's cover overwrites in a batch of its own rather than blending with the rest.
+    public static TheoryData<string, (int W, int H), (int W, int H), float, bool> Overwriting() => new()
+    {
+        { "a whole 1280x720 screen", (1280, 720), (1280, 720), 0, true },
+        { "a band of 1280x720", (1280, 80), (1280, 720), 0, true },
+        { "a butterfly's tiles at 1280x720", (160, 128), (1280, 720), 0, false },
+        { "just short of the fewest pixels", (400, 249), (1280, 720), 0, false },
+        { "a butterfly's tiles at 3840x2160", (160, 128), (3840, 2160), 0, true },
+        { "a whole 4K screen under a wavy top", (3840, 2160), (3840, 2160), 12, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overwriting))]
+    public void A_cover_overwrites_in_a_large_region_or_on_a_large_screen(string what, (int W, int H) region, (int W, int H) screen, float dip, bool overwrites)
+    {
+        var cover = Layer(new(0, 0, screen.W, screen.H), new(0, 0, screen.W, screen.H)) with { EdgeDip = dip };
+        Assert.Equal(overwrites, OpaqueCover.Overwrites(cover, new PixelRect(0, 0, region.W, region.H), (long)screen.W * screen.H));
+        _ = what;
+    }
+
     private static DrawnItem Layer(PixelRect bounds, PixelRect opaque) => new() { Bounds = bounds, Opaque = opaque };
 }

@@ -81,7 +81,7 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             // The changes in rows left to the next frame are drawn over the picture those rows still show.
             var old = _swaps.Count > 0 && _bands.LeftForNext(region);
             if (old) ExchangeSwaps();
-            DrawRegion(region, offset);
+            DrawRegion(region, offset, (long)box.Width * box.Height);
             if (old) ExchangeSwaps();
         }
         Present(box, regions);
@@ -290,7 +290,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
     }
 
     /// <param name="offset">Where the game screen starts in the target: the scissor is set in the target's own pixels, the sprites are placed through the viewport.</param>
-    private void DrawRegion(PixelRect region, Point offset)
+    /// <param name="screenPixels">The game screen's size, which decides how small a region may overwrite its cover.</param>
+    private void DrawRegion(PixelRect region, Point offset, long screenPixels)
     {
         var inTarget = new XnaRectangle(region.X + offset.X, region.Y + offset.Y, region.Width, region.Height);
         if (_hidden.Length < _nowCount) _hidden = new bool[_now.Length];
@@ -300,9 +301,9 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
         if (!covered) _clear.Fill(inTarget, device.PresentationParameters.BackBufferHeight, background);
         device.ScissorRectangle = inTarget;
         var first = 0;
-        // The cover is opaque over all the region, so it may overwrite rather than blend: software
+        // The cover is opaque over all the region, so in a large one or on a large screen it may overwrite rather than blend: software
         // OpenGL then never reads what was there, and blending alpha 1 would have given the same pixels.
-        if (covered && OpaqueCover.Bottom(items, _hidden, region) is var bottom and >= 0 && items[bottom].EdgeDip < 1)
+        if (covered && OpaqueCover.Bottom(items, _hidden, region) is var bottom and >= 0 && OpaqueCover.Overwrites(items[bottom], region, screenPixels))
         {
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, Clipped);
             DrawSprite(items[bottom]);

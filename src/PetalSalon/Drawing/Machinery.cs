@@ -2,8 +2,8 @@ namespace PetalSalon.Host.Drawing;
 
 /// <summary>
 /// Pieces of the scene-change machinery the bench switches off one at a time, to measure what each
-/// buys: <c>PETAL_SALON_OFF=pool,strips,bands,freeing,reserve,sweep,ownpages,cover</c> (any of them; the last two are
-/// what keeps memory level in the random-hands soak). Players never set it.
+/// buys: <c>PETAL_SALON_OFF=pool,strips,bands,freeing,reserve,sweep,ownpages,cover,overwrite</c> (any of them; sweep and ownpages
+/// are what keeps memory level in the random-hands soak). Players never set it.
 /// </summary>
 public static class Machinery
 {
@@ -38,4 +38,7 @@ public static class Machinery
 
     /// <summary>Layers hidden under a fully opaque one left out of a redraw (<see cref="OpaqueCover"/>).</summary>
     public static bool Cover => !Off.Contains("cover");
+
+    /// <summary>A large region's covering layer drawn without blending, in a batch of its own (<see cref="OpaqueCover.Overwrites"/>).</summary>
+    public static bool Overwrite => !Off.Contains("overwrite");
 }

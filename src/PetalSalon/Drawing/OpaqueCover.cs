@@ -87,6 +87,20 @@ public sealed class OpaqueCover
         return -1;
     }
 
+    /// <summary>
+    /// The fewest pixels a region needs before its cover is drawn without blending, on a screen
+    /// whose picture still fits the processor's cache: there the read software OpenGL skips is
+    /// cheap, and the batch and two changes of state it costs are paid by every small region.
+    /// </summary>
+    public const long OverwriteArea = 100_000;
+
+    /// <summary>A picture this large no longer fits the cache: every read skipped pays, so every covered region overwrites.</summary>
+    public const long UncachedScreen = 2_000_000;
+
+    /// <summary>Whether the cover found at the bottom of a region is drawn without blending, in a batch of its own.</summary>
+    public static bool Overwrites(in DrawnItem cover, PixelRect region, long screenPixels) =>
+        Machinery.Overwrite && cover.EdgeDip < 1 && (region.Area >= OverwriteArea || screenPixels >= UncachedScreen);
+
     private bool Inside(PixelRect part, int covers)
     {
         for (var k = 0; k < covers; k++)
