@@ -255,7 +255,8 @@ public sealed class DrawListRenderer(GraphicsDevice device, SpriteTextures textu
             else if (_now[i].SwappedFor(_before[j]) && _now[i].Bounds.Area > BandedRedraw.HalvedPixels)
             {
                 _swaps.Add((i, _before[j]));
-                _swapped = _swapped.IsEmpty ? _now[i++].Bounds.Union(_before[j++].Bounds) : _swapped.Union(_now[i++].Bounds).Union(_before[j++].Bounds);
+                var both = _now[i++].Bounds.Union(_before[j++].Bounds);
+                _swapped = _swapped.IsEmpty ? both : _swapped.Union(both);
             }
             else
             {
